@@ -51,7 +51,8 @@ public class TransformTests
         Near(new Vector3(3, 2, 3), child.Position);
         Near(new Vector3(2, 2, 2), child.LocalScale);
         child.SetParent(parent, worldPositionStays: false);
-        Near(new Vector3(3, 2, 3), child.Position);
+        Near(new Vector3(3, 2, 3), child.LocalPosition);
+        Near(parent.TransformPoint(new Vector3(3, 2, 3)), child.Position);
         Assert.Equal(1, parent.ChildCount);
         Assert.Equal(0, other.ChildCount);
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
