@@ -1,0 +1,356 @@
+using System.Globalization;
+using Crease.Engine.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace Crease.Engine.Storage;
+
+/// <summary>
+/// The device's key-value store: the file <c>prefs.db</c> in the data folder, one SQLite table
+/// <c>prefs(key TEXT PRIMARY KEY, value)</c> whose <c>value</c> keeps the SQLite type it was stored with
+/// (INTEGER for ints, REAL for floats, TEXT for strings).
+/// </summary>
+/// <remarks>
+/// <para>Every write is committed when it is made (WAL journal, synchronous NORMAL), so a killed process
+/// keeps its last write; <see cref="Save"/> also folds the journal into the main file. Reads are answered
+/// from a copy in memory loaded at open, which keeps them fast and free of allocations.</para>
+/// <para>At open the file is checked. One that is corrupt or is not a database is moved aside, with its
+/// journal files, to <c>prefs.db.corrupt-yyyyMMddTHHmmssZ</c> (UTC), one error line says so, and the store
+/// starts empty: a file the store cannot read is never overwritten. A data folder that cannot be created,
+/// read or written raises <see cref="DataFolderException"/>.</para>
+/// <para>A write that fails later (a full disk, a file turned read-only) never throws into the game: the
+/// value still holds in memory for this run, the values already in the file stay, and each distinct failure
+/// is logged once. Use from the main thread only.</para>
+/// </remarks>
+public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+{
+    /// <summary>The store's file name in the data folder.</summary>
+    public const string FileName = "prefs.db";
+
+    private const string UpsertSql =
+        "INSERT INTO prefs(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+
+    private readonly MemoryKeyValueStore _values = new();
+    private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _checkpoint;
+    private bool _disposed;
+
+    /// <summary>Opens (or creates) <c>prefs.db</c> in <paramref name="dataFolder"/>, creating the folder.</summary>
+    /// <param name="dataFolder">The player's data folder.</param>
+    /// <param name="time">The clock that names a file moved aside; the system clock when omitted.</param>
+    /// <exception cref="DataFolderException">The folder or the file in it cannot be created, read or written.</exception>
+    public SqliteKeyValueStore(string dataFolder, TimeProvider? time = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        DataFolder = Path.GetFullPath(dataFolder);
+        FilePath = Path.Combine(DataFolder, FileName);
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new DataFolderException(DataFolder, $"Cannot create the data folder {DataFolder}: {e.Message}", e);
+        }
+
+        _connection = Open(time ?? TimeProvider.System);
+
+        _upsert = Command(UpsertSql);
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Integer);
+        _delete = Command("DELETE FROM prefs WHERE key = $key");
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+        _deleteAll = Command("DELETE FROM prefs");
+        _checkpoint = Command("PRAGMA wal_checkpoint(FULL)");
+    }
+
+    /// <summary>The full path of the data folder.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The full path of <c>prefs.db</c>.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Where an unreadable store found at open was moved, or null when none was.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    /// <summary>The open connection, for tests that provoke write failures.</summary>
+    internal SqliteConnection Connection => _connection;
+
+    /// <inheritdoc />
+    public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
+
+    /// <inheritdoc />
+    public void SetInt(string key, int value)
+    {
+        ThrowIfDisposed();
+        _values.SetInt(key, value);
+        _upsertKey.Value = key;
+        _upsertValue.SqliteType = SqliteType.Integer;
+        _upsertValue.Value = (long)value;
+        Execute(_upsert);
+    }
+
+    /// <inheritdoc />
+    public float GetFloat(string key, float defaultValue = 0f) => _values.GetFloat(key, defaultValue);
+
+    /// <inheritdoc />
+    public void SetFloat(string key, float value)
+    {
+        ThrowIfDisposed();
+        _values.SetFloat(key, value);
+        _upsertKey.Value = key;
+        // SQLite keeps a NaN as NULL, and the ADO layer refuses to bind one: say NULL outright.
+        _upsertValue.SqliteType = SqliteType.Real;
+        _upsertValue.Value = float.IsNaN(value) ? DBNull.Value : (double)value;
+        Execute(_upsert);
+    }
+
+    /// <inheritdoc />
+    public string GetString(string key, string defaultValue = "") => _values.GetString(key, defaultValue);
+
+    /// <inheritdoc />
+    public void SetString(string key, string value)
+    {
+        ThrowIfDisposed();
+        _values.SetString(key, value);
+        _upsertKey.Value = key;
+        _upsertValue.SqliteType = SqliteType.Text;
+        _upsertValue.Value = value;
+        Execute(_upsert);
+    }
+
+    /// <inheritdoc />
+    public bool HasKey(string key) => _values.HasKey(key);
+
+    /// <inheritdoc />
+    public void DeleteKey(string key)
+    {
+        ThrowIfDisposed();
+        _values.DeleteKey(key);
+        _deleteKey.Value = key;
+        Execute(_delete);
+    }
+
+    /// <inheritdoc />
+    public void DeleteAll()
+    {
+        ThrowIfDisposed();
+        _values.DeleteAll();
+        Execute(_deleteAll);
+    }
+
+    /// <summary>Writes the journal into the main file now (a full WAL checkpoint); every write is already committed.</summary>
+    public void Save()
+    {
+        ThrowIfDisposed();
+        Execute(_checkpoint);
+    }
+
+    /// <summary>Closes the file. Reads still answer from memory afterwards; writes throw <see cref="ObjectDisposedException"/>.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        _checkpoint.Dispose();
+        _connection.Dispose();
+        SqliteConnection.ClearPool(_connection);
+    }
+
+    private static bool IsUnreadable(SqliteException e) =>
+        e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB;
+
+    private static List<string> ReadColumn(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        using SqliteDataReader reader = command.ExecuteReader();
+        var rows = new List<string>();
+        while (reader.Read())
+        {
+            rows.Add(reader.IsDBNull(0) ? "" : Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? "");
+        }
+
+        return rows;
+    }
+
+    private static void Run(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private SqliteConnection Open(TimeProvider time)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadOnly,
+            // One long-lived connection: a pool would only keep the file open after Dispose.
+            Pooling = false,
+            DefaultTimeout = 5,
+        };
+
+        if (File.Exists(FilePath))
+        {
+            // Checked read-only: a read-write connection to a file it cannot read would delete its journal on close.
+            string? problem = Check(builder.ToString());
+            if (problem is not null)
+            {
+                MoveAside(problem, time);
+            }
+        }
+
+        builder.Mode = SqliteOpenMode.ReadWriteCreate;
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            Run(connection, "PRAGMA journal_mode = WAL");
+            Run(connection, "PRAGMA synchronous = NORMAL");
+            Run(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value)");
+            // A real write at open, so that a read-only folder or file stops the program here, not silently later.
+            Run(connection, "PRAGMA user_version = 1");
+            Load(connection);
+            return connection;
+        }
+        catch (SqliteException e)
+        {
+            Close(connection);
+            throw new DataFolderException(DataFolder, $"Cannot open the key-value store {FilePath}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Why the existing file cannot serve as the store, or null when it can.</summary>
+    private string? Check(string readOnly)
+    {
+        var connection = new SqliteConnection(readOnly);
+        try
+        {
+            connection.Open();
+            List<string> check = ReadColumn(connection, "PRAGMA quick_check");
+            if (check.Count != 1 || check[0] != "ok")
+            {
+                return "integrity check: " + string.Join("; ", check.Take(3));
+            }
+
+            if (ReadColumn(connection, "SELECT name FROM sqlite_master WHERE type = 'table' AND name = 'prefs'").Count > 0)
+            {
+                try
+                {
+                    ReadColumn(connection, "SELECT key, value FROM prefs LIMIT 0");
+                }
+                catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_ERROR)
+                {
+                    return "its prefs table is not a key-value table: " + e.Message;
+                }
+            }
+
+            return null;
+        }
+        catch (SqliteException e) when (IsUnreadable(e))
+        {
+            return e.Message;
+        }
+        catch (SqliteException e)
+        {
+            throw new DataFolderException(DataFolder, $"Cannot read the key-value store {FilePath}: {e.Message}", e);
+        }
+        finally
+        {
+            Close(connection);
+        }
+    }
+
+    private void Load(SqliteConnection connection)
+    {
+        using SqliteCommand select = connection.CreateCommand();
+        select.CommandText = "SELECT key, value FROM prefs";
+        using SqliteDataReader reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            if (!reader.IsDBNull(0))
+            {
+                _values.Put(reader.GetString(0), StoredValue.FromDatabase(reader.IsDBNull(1) ? null : reader.GetValue(1)));
+            }
+        }
+    }
+
+    private void MoveAside(string problem, TimeProvider time)
+    {
+        string stamp = time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = FilePath + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm"); n++)
+        {
+            target = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            // The journal files go with the file: left behind, SQLite would replay them into the new store.
+            File.Move(FilePath, target);
+            foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
+            {
+                if (File.Exists(FilePath + suffix))
+                {
+                    File.Move(FilePath + suffix, target + suffix);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(
+                DataFolder,
+                $"The key-value store {FilePath} cannot be read ({problem}) and cannot be moved aside: {e.Message}",
+                e);
+        }
+
+        MovedAsidePath = target;
+        Log.Error($"The key-value store {FilePath} could not be read ({problem}); it was moved to {target} and the game goes on with an empty store.");
+    }
+
+    private static void Close(SqliteConnection connection)
+    {
+        connection.Dispose();
+        // Nothing may keep the file open while it is moved.
+        SqliteConnection.ClearPool(connection);
+    }
+
+    private SqliteCommand Command(string sql)
+    {
+        SqliteCommand command = _connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    private void Execute(SqliteCommand command)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            string failure = e.SqliteExtendedErrorCode.ToString(CultureInfo.InvariantCulture) + " " + e.Message;
+            if (_reportedFailures.Add(failure))
+            {
+                Log.Error($"Writing the key-value store {FilePath} failed ({e.Message}); the game goes on, but changes may not be kept.");
+            }
+        }
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+}
