@@ -1,0 +1,3 @@
+using Crease.ContentBuilder;
+
+return Builder.Run(args);
