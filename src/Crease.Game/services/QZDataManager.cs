@@ -1,0 +1,128 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Crease.Engine;
+using Crease.Engine.Storage;
+
+namespace Quazel.GameUtils;
+
+/// <summary>
+/// The player's data: typed access to the device's key-value store under fixed key names. It keeps nothing
+/// itself; every read and write goes to the store at once. Each key is its base name followed by
+/// <see cref="VERSION"/> ("LEVEL" is stored as "LEVEL1").
+/// </summary>
+public class QZDataManager : Component
+{
+    public const string VERSION = "1";
+
+    public const string PSEUDO = "PSEUDO";
+    public const string ADVERTISING_ID = "ADVERTISING_ID";
+    public const string LEVEL = "LEVEL";
+    public const string DIAMONDS = "DIAMONDS";
+    public const string KEYS = "KEYS";
+    public const string VIBRATION = "VIBRATION";
+    public const string NUMCHARACTER = "NUMCHARACTER";
+    public const string CHECKSHOP = "CHECKSHOP";
+
+    public const int DEFAULT_LEVEL = 1;
+    public const int DEFAULT_DIAMONDS = 0;
+    public const int DEFAULT_VIBRATION = 1;
+    public const int MAX_KEY = 3;
+
+    private const string DEFAULT_PSEUDO = "Player";
+
+    // Full key names are built once, so that reads made every frame allocate nothing.
+    private static readonly ConcurrentDictionary<string, string> _fullKeys = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<int, string> _unlockKeys = new();
+
+    /// <summary>The device's key-value store, registered as a scene service.</summary>
+    protected IKeyValueStore Store =>
+        Scene.GetService<IKeyValueStore>() ?? throw new InvalidOperationException("No key-value store is registered in the scene.");
+
+    public void DeleteKey(string key) => Store.DeleteKey(FullKey(key));
+
+    /// <summary>Erases the whole store, every key of the game and the kit included, but only when forced.</summary>
+    public void DeleteAll(bool forceDeletion)
+    {
+        if (forceDeletion)
+        {
+            Store.DeleteAll();
+        }
+    }
+
+    public void ForceSave() => Store.Save();
+
+    public int GetLevel() => GetInt(LEVEL, DEFAULT_LEVEL);
+
+    public int NextLevel()
+    {
+        int level = GetLevel() + 1;
+        SetInt(LEVEL, level);
+        return level;
+    }
+
+    public string GetPseudo() => GetString(PSEUDO, DEFAULT_PSEUDO);
+
+    public void SetPseudo(string pseudo) => SetString(PSEUDO, pseudo);
+
+    public string GetAdvertisingId() => GetString(ADVERTISING_ID, "");
+
+    public void SetAdvertisingId(string id) => SetString(ADVERTISING_ID, id);
+
+    public int GetDiamonds() => GetInt(DIAMONDS, DEFAULT_DIAMONDS);
+
+    /// <summary>Adds <paramref name="diamonds"/> (negative to spend); the total never goes below 0 and never wraps around.</summary>
+    public void AddDiamonds(int diamonds) => SetInt(DIAMONDS, (int)Math.Clamp((long)GetDiamonds() + diamonds, 0L, int.MaxValue));
+
+    public int GetKeys() => GetInt(KEYS, 0);
+
+    /// <summary>Adds <paramref name="num"/> keys (negative to spend), keeping the count within 0 and <see cref="MAX_KEY"/>.</summary>
+    public void AddKeys(int num) => SetInt(KEYS, (int)Math.Clamp((long)GetKeys() + num, 0L, MAX_KEY));
+
+    public bool GetVibration() => GetInt(VIBRATION, DEFAULT_VIBRATION) == 1;
+
+    public void ToggleVibration() => SetInt(VIBRATION, GetVibration() ? 0 : 1);
+
+    public int GetNumCharacter() => GetInt(NUMCHARACTER, -1);
+
+    public void SetNumCharacter(int num) => SetInt(NUMCHARACTER, num);
+
+    public void UnlockNumCharacter(int num) => Store.SetInt(UnlockKey(num), 1);
+
+    /// <summary>Whether skin <paramref name="num"/> is unlocked. Skin 0 always is: its flag is written on every query.</summary>
+    public bool IsUnlockNumCharacter(int num)
+    {
+        UnlockNumCharacter(0);
+        return Store.GetInt(UnlockKey(num), 0) == 1;
+    }
+
+    public bool IsCheckShop() => GetInt(CHECKSHOP, 1) == 1;
+
+    public void SetCheckShop(bool asCheck) => SetInt(CHECKSHOP, asCheck ? 1 : 0);
+
+    protected void SetInt(string key, int value) => Store.SetInt(FullKey(key), value);
+
+    protected void SetFloat(string key, float value) => Store.SetFloat(FullKey(key), value);
+
+    protected void SetString(string key, string value) => Store.SetString(FullKey(key), value);
+
+    protected int GetInt(string key, int defaultValue) => Store.GetInt(FullKey(key), defaultValue);
+
+    protected float GetFloat(string key, float defaultValue) => Store.GetFloat(FullKey(key), defaultValue);
+
+    protected string GetString(string key, string defaultValue) => Store.GetString(FullKey(key), defaultValue);
+
+    private static string FullKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _fullKeys.TryGetValue(key, out string? full) ? full : _fullKeys.GetOrAdd(key, static k => k + VERSION);
+    }
+
+    // "NUMCHARACTER" + the skin number + VERSION: skin 3 is "NUMCHARACTER31". It never collides with the
+    // selected-skin key "NUMCHARACTER1", which has no digit between the base and the suffix.
+    private static string UnlockKey(int num)
+    {
+        return _unlockKeys.TryGetValue(num, out string? key)
+            ? key
+            : _unlockKeys.GetOrAdd(num, static n => NUMCHARACTER + n.ToString(CultureInfo.InvariantCulture) + VERSION);
+    }
+}

@@ -1,0 +1,73 @@
+using Crease.Engine;
+using Crease.Engine.Diagnostics;
+using Crease.Engine.Storage;
+
+namespace Quazel.GameUtils;
+
+/// <summary>
+/// The service hub: its descendants carry the kit's managers, which it finds once when it is created. It
+/// counts the launches and is the one place through which the game reports that a level started or finished.
+/// A manager that is not in the scene is absent, and the reports skip it.
+/// </summary>
+public class QZManager : Component
+{
+    public const string VERSION = "0.1.0";
+    public const string PLAYER_LAUNCH_COUNT = "QZ_PLAYER_LAUNCH_COUNT";
+    public const string PLAYER_GAME_COUNT = "QZ_PLAYER_GAME_COUNT";
+
+    public QZConfig qzConfig = null!;
+
+    public bool HasGameStarted { get; private set; }
+
+    public DataManager dataManager { get; private set; } = null!;
+
+    public AdsManager? adsManager { get; private set; }
+
+    private IKeyValueStore Store =>
+        Scene.GetService<IKeyValueStore>() ?? throw new InvalidOperationException("No key-value store is registered in the scene.");
+
+    /// <summary>True during the first run of the app on this device (the launch was counted at creation).</summary>
+    public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
+
+    public int GetPlayerLaunchCount() => Store.GetInt(PLAYER_LAUNCH_COUNT, 0);
+
+    /// <summary>Reports the start of a level, once until its finish.</summary>
+    public void OnGameStarted()
+    {
+        if (HasGameStarted)
+        {
+            return;
+        }
+
+        HasGameStarted = true;
+        Store.SetInt(PLAYER_GAME_COUNT, Store.GetInt(PLAYER_GAME_COUNT, 0) + 1);
+    }
+
+    /// <summary>Reports the end of a started level; <paramref name="eventProperties"/> is accepted and not used.</summary>
+    public void OnGameFinished(bool levelComplete, float score, IReadOnlyDictionary<string, object>? eventProperties)
+    {
+        if (!HasGameStarted)
+        {
+            return;
+        }
+
+        HasGameStarted = false;
+    }
+
+    /// <summary>The player's A/B sample, or null when the player is in none (or no A/B manager is in the scene).</summary>
+    public string? GetABTestingPlayerSample() => null;
+
+    protected override void Awake()
+    {
+        dataManager = GetComponentInChildren<DataManager>()
+            ?? throw new InvalidOperationException("The service hub has no player data store below it.");
+        adsManager = GetComponentInChildren<AdsManager>();
+        Init();
+    }
+
+    private void Init()
+    {
+        Store.SetInt(PLAYER_LAUNCH_COUNT, Store.GetInt(PLAYER_LAUNCH_COUNT, 0) + 1);
+        Log.Info("QZManager : Initialize !");
+    }
+}

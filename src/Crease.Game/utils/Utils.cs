@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Crease.Engine;
+using Crease.Engine.Content;
+using Crease.Engine.Diagnostics;
+using Crease.Engine.Mathematics;
+using Crease.Engine.Serialization;
+using Crease.Engine.Timing;
+
+namespace Quazel;
+
+/// <summary>
+/// Small jobs every part of the game shares: delayed calls owned by a component, fades of UI images and
+/// texts, JSON wrappers, numbered resource series, scene-tree queries and conversions. It also holds the
+/// background colours of the levels and the debugging overrides (neutral at −1 and false).
+/// </summary>
+public static class Utils
+{
+    public static int FORCE_MAP = -1;
+    public static int FORCE_IRON = -1;
+    public static int FORCE_OBSTACLE = -1;
+    public static bool FORCE_KEY = false;
+
+    public static string[] COLORS_CAM = ["#00FAFF", "#31FFB1", "#5E95FD", "#FFA5F8"];
+
+    public enum FadeType
+    {
+        IN = 0,
+        OUT = 1,
+    }
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> once, <paramref name="delay"/> seconds of game time from now, never
+    /// inside this call. The wait belongs to <paramref name="owner"/>: deactivating or destroying its object
+    /// before then cancels the call.
+    /// </summary>
+    public static void DelayCallback(float delay, Component owner, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(callback);
+        owner.StartSequence(_DelayPieceOfCode(delay, callback));
+    }
+
+    public static Color ModifyAlpha(Color color, float alpha) => color.WithAlpha(alpha);
+
+    public static T JsonToObject<T>(string text) => Json.FromJson<T>(text);
+
+    public static T JsonToObjectWithData<T>(string text)
+    {
+        ObjectJsonObject<T> wrapper = Json.FromJson<ObjectJsonObject<T>>(text);
+        return wrapper.data ?? throw new System.Text.Json.JsonException("The text has no \"data\" object.");
+    }
+
+    public static T[] JsonToArray<T>(string text)
+    {
+        ObjectJson<T> wrapper = Json.FromJson<ObjectJson<T>>("{\"data\":" + text + "}");
+        return wrapper.data ?? throw new System.Text.Json.JsonException("The text is not an array.");
+    }
+
+    /// <summary>The series <paramref name="path"/>0, <paramref name="path"/>1, … up to the first missing number.</summary>
+    public static T[] LoadResourcesAsset<T>(Resources resources, string path)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        T[] items = resources.LoadSeries<T>(path);
+        Log.Info("[" + path + "] : " + items.Length.ToString(CultureInfo.InvariantCulture) + " " + typeof(T).Name + " load !");
+        return items;
+    }
+
+    /// <summary>Like <see cref="LoadResourcesAsset{T}"/>, for resources loaded as a component of their root object.</summary>
+    public static T[] LoadResourcesComponent<T>(Resources resources, string path)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        T[] items = resources.LoadSeries<T>(path);
+        Log.Info("Load Resources Mono : " + items.Length.ToString(CultureInfo.InvariantCulture) + " " + typeof(T).Name + " load !");
+        return items;
+    }
+
+    /// <summary>The first direct child of <paramref name="parent"/> named exactly <paramref name="name"/>, or null.</summary>
+    public static SceneObject? GetChildObjectByName(SceneObject parent, string name)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        return parent.Transform.Find(name)?.SceneObject;
+    }
+
+    /// <summary>Calls <paramref name="action"/> on every descendant of <paramref name="parent"/> (not on it), depth first.</summary>
+    public static void ApplyToAllChild(Transform parent, Action<Transform> action)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(action);
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            Transform child = parent.GetChild(i);
+            action(child);
+            ApplyToAllChild(child, action);
+        }
+    }
+
+    /// <summary>
+    /// The component nearest to <paramref name="position"/> among those satisfying <paramref name="condition"/>
+    /// (all when it is null), the earlier one on equal distances; null when none qualifies. The condition is only
+    /// asked about a component nearer than the best so far.
+    /// </summary>
+    public static T? GetClosestComponent<T>(T[] components, Vector3 position, Func<T, bool>? condition = null)
+        where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(components);
+        T? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (T component in components)
+        {
+            float distance = Vector3.Distance(component.Transform.Position, position);
+            if (distance < bestDistance && (condition is null || condition(component)))
+            {
+                best = component;
+                bestDistance = distance;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Whole minutes and seconds, "mm:ss"; the fraction is cut off and minutes are not capped.</summary>
+    public static string FormatTime(float time)
+    {
+        int seconds = (int)time;
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
+    }
+
+    /// <summary>An HTML colour ("#5E95FD"); text that does not parse gives transparent black.</summary>
+    public static Color StringToColor(string text) => HtmlColor.TryParse(text, out Color color) ? color : Color.Clear;
+
+    /// <summary>
+    /// The yaw, in [0, 360), with which an object faces <paramref name="direction"/>: 0 along +z, 90 along +x,
+    /// 270 along −x. The angle is measured in 3D; a zero vector gives 0.
+    /// </summary>
+    public static float GetAngleByDirection(Vector3 direction)
+    {
+        float angle = Angle(Vector3.UnitZ, direction);
+        if (Vector3.Cross(Vector3.UnitZ, direction).Y < 0f)
+        {
+            angle = 360f - angle;
+        }
+
+        // A heading a hair left of straight ahead rounds to 360 in single precision; it is straight ahead.
+        return angle >= 360f ? 0f : angle;
+    }
+
+    /// <summary>One of <see cref="COLORS_CAM"/>, drawn uniformly from <paramref name="random"/>.</summary>
+    public static Color GetColorCamLevel(RandomSource random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        return StringToColor(COLORS_CAM[random.Range(0, COLORS_CAM.Length)]);
+    }
+
+    private static IEnumerator _DelayPieceOfCode(float delay, Action callback)
+    {
+        yield return Wait.Seconds(delay);
+        callback();
+    }
+
+    // The unsigned angle in degrees between two vectors; 0 when either is (nearly) zero.
+    private static float Angle(Vector3 from, Vector3 to)
+    {
+        float denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        if (denominator < 1e-15f)
+        {
+            return 0f;
+        }
+
+        float dot = Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
+        return MathF.Acos(dot) * Mathf.Rad2Deg;
+    }
+}

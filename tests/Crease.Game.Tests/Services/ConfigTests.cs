@@ -1,0 +1,149 @@
+using Crease.Engine.Content;
+using Crease.Engine.Diagnostics;
+using Quazel.GameUtils;
+
+namespace Crease.Game.Tests.Services;
+
+public sealed class ConfigTests : IDisposable
+{
+    private readonly CaptureSink _log = new();
+    private readonly IDisposable _scope;
+    private readonly string _folder = Directory.CreateTempSubdirectory("crease-config-").FullName;
+
+    public ConfigTests()
+    {
+        _scope = Log.AddScopedSink(_log);
+    }
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void LogWarningPrefixesTheKitsTag()
+    {
+        new QZConfig().LogWarning("[Ads] not init");
+        Assert.Equal([(LogLevel.Warning, "[GameUtils][CONFIG][Ads] not init")], _log.Lines);
+    }
+
+    [Theory]
+    [InlineData("", true, new[] { "[GAMEUTILS] key not set", "[GAMEUTILS] is mode DEV" })]
+    [InlineData("5e0c1a", false, new[] { "[GAMEUTILS] key not set" })]
+    [InlineData("c7e4a19b53d2", true, new[] { "[GAMEUTILS] is mode DEV" })]
+    [InlineData("c7e4a19b53d2", false, new string[0])]
+    public void CheckValuesLogsForgottenSetupAsErrors(string gameKey, bool devMode, string[] expected)
+    {
+        new QZConfig { gameQzId = gameKey, isDevMode = devMode }.CheckValues();
+        Assert.Equal(expected, _log.Messages);
+        Assert.All(_log.Lines, line => Assert.Equal(LogLevel.Error, line.Level));
+    }
+
+    [Fact]
+    public void AFreshConfigurationHasTheKitsDefaults()
+    {
+        var config = new QZConfig();
+        Assert.Equal("", config.gameQzId);
+        Assert.Empty(config.ABSample);
+        Assert.Equal(0.05f, config.UsersPercentPerSample);
+        Assert.False(config.isDevMode || config.ForceNoSample);
+        Assert.Matches("^[A-Z0-9]{32}$", config.AttributionApiKey);
+        Assert.Equal("", config.deviceKey);
+        config.deviceKey = "ignored";
+        Assert.Equal("", config.deviceKey);
+    }
+
+    [Fact]
+    public void TheShippedAssetLoadsThroughResources()
+    {
+        var resources = new Resources(TestPaths.ContentRoot);
+        QZConfigLoader.Register(resources);
+        QZConfig config = QZConfig.Create(resources);
+
+        Assert.Matches("^[0-9a-f]+$", config.gameQzId);
+        Assert.Equal(["obstaclesv2", "lowerironstrength"], config.ABSample);
+        Assert.Equal(0.05f, config.UsersPercentPerSample);
+        Assert.Equal("", config.AndroidRewarded);
+        Assert.Equal("", config.IosRewarded);
+        Assert.Matches("^[A-Z0-9]{32}$", config.AttributionApiKey);
+        Assert.EndsWith("/v", config.productionEndpoint, StringComparison.Ordinal);
+        Assert.StartsWith("https://", config.productionEndpoint, StringComparison.Ordinal);
+        Assert.Equal("http://127.0.0.1:8787/v", config.developmentEndpoint);
+        Assert.EndsWith("/privacy-policy", config.privacyPolicyUrl, StringComparison.Ordinal);
+        Assert.NotEqual("", config.storePageUrl);
+        Assert.NotEqual("", config.adSdkKey);
+        Assert.True(config.rewardedLoadDelay > 0f && config.rewardedLength > 0f);
+        Assert.Empty(_log.Lines);
+
+        config.CheckValues();
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void AnOverlayChangesOnlyTheFieldsItHolds()
+    {
+        string overlay = Write("overlay.json", """
+            {
+              // a comment is fine
+              "isDevMode": true,
+              "ABSample": ["a"],
+              "rewardedFailShow": true
+            }
+            """);
+        QZConfig config = QZConfigLoader.Load(TestPaths.ConfigAsset, overlay);
+        QZConfig shipped = QZConfigLoader.Load(TestPaths.ConfigAsset, null);
+
+        Assert.True(config.isDevMode);
+        Assert.Equal(["a"], config.ABSample);
+        Assert.True(config.rewardedFailShow);
+        Assert.Equal(shipped.gameQzId, config.gameQzId);
+        Assert.Equal(shipped.productionEndpoint, config.productionEndpoint);
+        Assert.Equal(shipped.rewardedLength, config.rewardedLength);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\n  \"isDevMode\": tru\n}", "line 2, column")]
+    [InlineData("{\n  \"gameQzId\": \"x\",\n  \"rewardedLength\": \"long\"\n}", "line 3, column")]
+    [InlineData("{\n  \"ABSample\": [\"a\", 3]\n}", "line 2, column")]
+    [InlineData("{\n\n    \"gameQzId\": null\n}", "line 3, column 17")]
+    [InlineData("[1, 2]", "line 1, column")]
+    [InlineData("", "line 1, column 1")]
+    public void ABadOverlayIsOneLineNamingTheFileLineAndColumn(string text, string position)
+    {
+        string overlay = Write("bad.json", text);
+        ConfigException error = Assert.Throws<ConfigException>(() => QZConfigLoader.Load(TestPaths.ConfigAsset, overlay));
+        Assert.StartsWith("Configuration error in " + overlay + ": " + position, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void AMissingOverlayIsAnErrorNamingIt()
+    {
+        string missing = Path.Combine(_folder, "absent.json");
+        ConfigException error = Assert.Throws<ConfigException>(() => QZConfigLoader.Load(TestPaths.ConfigAsset, missing));
+        Assert.Equal(missing, error.FilePath);
+        Assert.Contains("cannot be read", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UnknownFieldsAreNamedInOneWarningAndTheRestApplies()
+    {
+        string overlay = Write("typo.json", """{ "isDevmode": true, "gameQzId": "abc", "deviceKey": "x" }""");
+        QZConfig config = QZConfigLoader.Load(TestPaths.ConfigAsset, overlay);
+
+        Assert.Equal("abc", config.gameQzId);
+        Assert.False(config.isDevMode);
+        (LogLevel level, string message) = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Equal("[GameUtils][CONFIG] " + overlay + ": unknown settings ignored: isDevmode, deviceKey", message);
+    }
+
+    private string Write(string name, string text)
+    {
+        string path = Path.Combine(_folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+}
