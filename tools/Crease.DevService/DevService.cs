@@ -91,6 +91,9 @@ public sealed class DevService : IAsyncDisposable
 
             WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = dataDir });
             builder.Logging.ClearProviders();
+
+            // A request held by --slow-ms must not hold up Ctrl+C for the host's default half minute.
+            builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(2));
             builder.WebHost.ConfigureKestrel(kestrel =>
             {
                 // Loopback only, whatever the environment's URL settings say.
@@ -374,6 +377,7 @@ public sealed class DevService : IAsyncDisposable
 
     private void WriteLine(HttpContext context)
     {
-        _options.Log?.WriteLine($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} -> {context.Response.StatusCode}");
+        string outcome = context.RequestAborted.IsCancellationRequested ? "client gone" : context.Response.StatusCode.ToString(CultureInfo.InvariantCulture);
+        _options.Log?.WriteLine($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} -> {outcome}");
     }
 }

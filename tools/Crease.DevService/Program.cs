@@ -44,7 +44,7 @@ public static class Program
                 Console.WriteLine($"devservice: faults {service.Faults}");
             }
 
-            Console.WriteLine("devservice: start the game with: dotnet run --project src/Crease.Desktop -- --dev   (Ctrl+C stops the service)");
+            Console.WriteLine("devservice: run the game with --dev and isDevMode set (tools/Crease.DevService/README.md); Ctrl+C stops the service");
             await service.WaitForShutdownAsync();
         }
 
