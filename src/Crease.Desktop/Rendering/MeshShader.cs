@@ -1,0 +1,109 @@
+using System.Numerics;
+using Crease.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Crease.Desktop.Rendering;
+
+/// <summary>The mesh shader program and its uniform locations, looked up once.</summary>
+internal sealed unsafe class MeshShader : IDisposable
+{
+    private Shader _shader;
+    private readonly int _mvp;
+    private readonly int _model;
+    private readonly int _normal;
+    private readonly int _color;
+    private readonly int _lightDirection;
+    private readonly int _lightColor;
+    private readonly int _ambient;
+    private readonly int _viewPosition;
+    private readonly int _glowColor;
+    private readonly int _glow;
+    private readonly int _shading;
+
+    public MeshShader()
+    {
+        _shader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("The mesh shader did not compile (see the log).");
+        }
+
+        CheckAttribute("vertexPosition", GpuMesh.PositionLocation);
+        CheckAttribute("vertexNormal", GpuMesh.NormalLocation);
+        CheckAttribute("vertexColor", GpuMesh.ColorLocation);
+        _mvp = Raylib.GetShaderLocation(_shader, "mvp");
+        _model = Raylib.GetShaderLocation(_shader, "matModel");
+        _normal = Raylib.GetShaderLocation(_shader, "matNormal");
+        _color = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        _lightDirection = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(_shader, "ambientColor");
+        _viewPosition = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _glowColor = Raylib.GetShaderLocation(_shader, "glowColor");
+        _glow = Raylib.GetShaderLocation(_shader, "glow");
+        _shading = Raylib.GetShaderLocation(_shader, "shading");
+    }
+
+    /// <summary>Makes the program current; the batch of 2D and billboard drawing is flushed first.</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_shader.Id);
+    }
+
+    public void End() => Rlgl.DisableShader();
+
+    /// <summary>Sets the frame's light, ambient and viewer (world space).</summary>
+    public void SetFrame(Vector3 towardsLight, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 glowColor, float glow)
+    {
+        SetVec3(_lightDirection, towardsLight);
+        SetVec3(_lightColor, lightColor);
+        SetVec3(_ambient, ambient);
+        SetVec3(_viewPosition, viewPosition);
+        SetVec3(_glowColor, glowColor);
+        Rlgl.SetUniform(_glow, &glow, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    /// <summary>Sets an object's matrices, all in System.Numerics' row-vector layout.</summary>
+    public void SetObject(in Matrix4x4 model, in Matrix4x4 viewProjection)
+    {
+        Matrix4x4 mvp = model * viewProjection;
+        if (!Matrix4x4.Invert(model, out Matrix4x4 inverse))
+        {
+            inverse = Matrix4x4.Identity;
+        }
+
+        // Normals go through the inverse transpose; the GL side wants the transpose of our layout, so the
+        // two transposes cancel and the inverse goes up as it is.
+        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(mvp));
+        Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(model));
+        Rlgl.SetUniformMatrix(_normal, inverse);
+    }
+
+    /// <summary>Sets the material's colour and shading kind (one of the constants of <see cref="ShaderSources"/>).</summary>
+    public void SetMaterial(Vector4 color, int shading)
+    {
+        Rlgl.SetUniform(_color, &color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_shading, &shading, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    public void Dispose()
+    {
+        if (_shader.Id != 0)
+        {
+            Raylib.UnloadShader(_shader);
+            _shader = default;
+        }
+    }
+
+    private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+
+    private void CheckAttribute(string name, uint expected)
+    {
+        int location = Raylib.GetShaderLocationAttrib(_shader, name);
+        if (location != (int)expected)
+        {
+            Log.Warning("The mesh shader's attribute " + name + " sits at " + location + ", not at " + expected + ".");
+        }
+    }
+}

@@ -1,0 +1,89 @@
+namespace Crease.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 sources of the mesh shader. One program serves every shading kind, picked by a uniform: the
+/// software renderer handles a uniform branch cheaply, and one program keeps the state changes down.
+/// Culling is off, so a face seen from behind is lit with its normal turned towards the viewer.
+/// </summary>
+internal static class ShaderSources
+{
+    public const int Lit = 0;
+    public const int Cloth = 1;
+    public const int Highlight = 2;
+    public const int Unlit = 3;
+
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Cloth vertex alpha: byte 0 = no mark; bytes 1..255 = mark strength 0..1 (0.3 is the faintest mark the game
+    // paints). The mark takes the vertex's own colour with its strength: the game's scorch is black, which shows
+    // brown while faint and black when strong; a burnt-through vertex is painted white at full strength.
+    // Interpolation between a marked and an unmarked vertex fades the mark out instead of cutting it.
+    public const string MeshFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform vec3 glowColor;
+        uniform float glow;
+        uniform int shading;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = colDiffuse.rgb;
+            if (shading == 3)
+            {
+                finalColor = vec4(base * fragColor.rgb, colDiffuse.a);
+                return;
+            }
+            vec3 v = normalize(viewPosition - fragPosition);
+            vec3 n = dot(fragNormal, fragNormal) > 1e-12 ? normalize(fragNormal) : v;
+            if (dot(n, v) < 0.0) n = -n;
+            if (shading == 1)
+            {
+                float code = fragColor.a * 255.0;
+                float mark = clamp((code - 1.0) / 254.0, 0.0, 1.0);
+                float present = clamp(code / 77.0, 0.0, 1.0);
+                vec3 markColor = fragColor.rgb;
+                if (max(markColor.r, max(markColor.g, markColor.b)) < 0.08)
+                {
+                    markColor = mix(vec3(0.50, 0.30, 0.12), markColor, smoothstep(0.3, 1.0, mark));
+                }
+                base = mix(base, markColor, present * mark);
+            }
+            vec3 l = normalize(lightDirection);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 h = normalize(l + v);
+            float specular = pow(max(dot(n, h), 0.0), 28.0) * 0.16;
+            vec3 color = base * (ambientColor + diffuse * lightColor) + specular * lightColor;
+            if (shading == 2)
+            {
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 2.0);
+                color = color * (1.0 + 0.35 * glow) + glowColor * (0.22 + 1.3 * rim) * glow;
+            }
+            finalColor = vec4(color, colDiffuse.a);
+        }
+        """;
+}

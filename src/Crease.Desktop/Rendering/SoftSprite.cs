@@ -1,0 +1,64 @@
+using Raylib_cs;
+
+namespace Crease.Desktop.Rendering;
+
+/// <summary>
+/// A soft round white sprite made at start-up: full alpha in the middle falling smoothly to none at the rim.
+/// Steam puffs, bursts and the iron's shadow are all drawn with it, tinted.
+/// </summary>
+internal sealed unsafe class SoftSprite : IDisposable
+{
+    public const int Size = 64;
+
+    private Texture2D _texture;
+
+    public SoftSprite()
+    {
+        var pixels = new Color[Size * Size];
+        Fill(pixels, Size);
+        fixed (Color* data = pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = Size,
+                Height = Size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            _texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.GenTextureMipmaps(ref _texture);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);
+    }
+
+    public Texture2D Texture => _texture;
+
+    /// <summary>Fills a square of <paramref name="size"/> pixels: white, alpha from the distance to the centre.</summary>
+    internal static void Fill(Span<Color> pixels, int size)
+    {
+        float half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half;
+                float dy = (y + 0.5f - half) / half;
+                float d = MathF.Min(MathF.Sqrt((dx * dx) + (dy * dy)), 1f);
+                float t = 1f - d;
+                float alpha = t * t * (3f - (2f * t));
+                pixels[(y * size) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(alpha * 255f));
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0)
+        {
+            Raylib.UnloadTexture(_texture);
+            _texture = default;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Crease.Desktop.Windowing;
+
+/// <summary>The window's size rules: portrait by default, never smaller than the layouts can take.</summary>
+internal static class WindowSize
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
+
+    /// <summary>The size to open with: the requested one (or the default) raised to the minimum.</summary>
+    public static (int Width, int Height) Initial(int? width, int? height) =>
+        (Math.Max(width ?? DefaultWidth, MinWidth), Math.Max(height ?? DefaultHeight, MinHeight));
+
+    /// <summary>
+    /// The size to put the window back to when a window manager ignored the minimum, or null when
+    /// <paramref name="width"/> × <paramref name="height"/> is fine.
+    /// </summary>
+    public static (int Width, int Height)? Enforced(int width, int height) =>
+        width >= MinWidth && height >= MinHeight ? null : (Math.Max(width, MinWidth), Math.Max(height, MinHeight));
+}

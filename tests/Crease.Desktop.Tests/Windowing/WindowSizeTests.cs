@@ -1,0 +1,29 @@
+using Crease.Desktop.Windowing;
+
+namespace Crease.Desktop.Tests.Windowing;
+
+public class WindowSizeTests
+{
+    [Theory]
+    [InlineData(null, null, 540, 960)]
+    [InlineData(800, 1200, 800, 1200)]
+    [InlineData(200, 2000, 360, 2000)]
+    [InlineData(1000, 100, 1000, 640)]
+    public void TheWindowOpensAtLeastAsLargeAsTheMinimum(int? width, int? height, int expectedWidth, int expectedHeight) =>
+        Assert.Equal((expectedWidth, expectedHeight), WindowSize.Initial(width, height));
+
+    [Theory]
+    [InlineData(360, 640, false, 0, 0)]
+    [InlineData(359, 900, true, 360, 900)]
+    [InlineData(500, 639, true, 500, 640)]
+    [InlineData(10, 10, true, 360, 640)]
+    public void AWindowShrunkBelowTheMinimumIsPutBack(int width, int height, bool changed, int expectedWidth, int expectedHeight)
+    {
+        (int, int)? enforced = WindowSize.Enforced(width, height);
+        Assert.Equal(changed, enforced is not null);
+        if (changed)
+        {
+            Assert.Equal((expectedWidth, expectedHeight), enforced!.Value);
+        }
+    }
+}
