@@ -82,7 +82,10 @@ public sealed class ParticleSystem : Component
     /// <summary>Colour of a new particle.</summary>
     public Color StartColor { get; set; } = Color.White;
 
-    /// <summary>Acceleration of every particle, in world units per second squared (upwards for rising steam).</summary>
+    /// <summary>
+    /// Acceleration of every particle along world axes, in world units per second squared (upwards for rising
+    /// steam), whatever the simulation space.
+    /// </summary>
     public Vector3 Gravity { get; set; }
 
     /// <summary>Particles emitted per second while emitting (fractions carry over to later frames).</summary>
@@ -285,7 +288,10 @@ public sealed class ParticleSystem : Component
         Vector3 gravity = Gravity;
         if (SimulationSpace == ParticleSimulationSpace.Local && gravity != Vector3.Zero)
         {
-            gravity = Transform.InverseTransformDirection(gravity);
+            // Local particles are drawn through the object's rotation and scale: undo both.
+            Vector3 local = Transform.InverseTransformDirection(gravity);
+            Vector3 scale = Transform.LossyScale;
+            gravity = new Vector3(Unscale(local.X, scale.X), Unscale(local.Y, scale.Y), Unscale(local.Z, scale.Z));
         }
 
         Vector3 dv = gravity * dt;
@@ -306,6 +312,8 @@ public sealed class ParticleSystem : Component
             i++;
         }
     }
+
+    private static float Unscale(float value, float scale) => scale == 0f ? 0f : value / scale;
 
     private void Advance(float dt)
     {

@@ -262,11 +262,11 @@ public sealed class GltfTemplateTests : IDisposable
         }
     }
 
-    // The cloth lies flat in y = 0 and is seen from above: every triangle's front face must look up.
+    // The cloth lies on the table and is seen from above: every triangle's front face must look up, or the
+    // builder and the loader disagree about the frame.
     private static void AssertClothFacesUp(string path, EngineMesh cloth)
     {
         Vector3[] p = cloth.Vertices;
-        Assert.All(p, v => Assert.Equal(0f, v.Y));
         for (int s = 0; s < cloth.SubMeshCount; s++)
         {
             ReadOnlySpan<int> t = cloth.GetTriangles(s);

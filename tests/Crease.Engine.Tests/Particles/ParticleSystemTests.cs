@@ -203,6 +203,34 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Gravity_pulls_along_world_axes_in_either_space_under_a_turned_and_scaled_object()
+    {
+        Scene scene = new();
+        SceneObject holder = scene.CreateObject("holder");
+        holder.Transform.EulerAngles = new Vector3(0, 30, 90);
+        holder.Transform.LocalScale = new Vector3(2, 0.5f, 4);
+        ParticleSystem local = holder.AddComponent(new ParticleSystem { PlayOnAwake = false, StartSpeed = 0f, ShapeRadius = 0f, Gravity = new Vector3(0, -1, 0) });
+        ParticleSystem world = holder.AddComponent(new ParticleSystem
+        {
+            PlayOnAwake = false,
+            StartSpeed = 0f,
+            ShapeRadius = 0f,
+            Gravity = new Vector3(0, -1, 0),
+            SimulationSpace = ParticleSimulationSpace.World,
+        });
+        local.Emit(1);
+        world.Emit(1);
+
+        StepFor(scene, 1f);
+
+        Vector3 fall = world.Particles[0].Position;
+        Assert.Equal(0f, fall.X, 5);
+        Assert.Equal(-0.5083f, fall.Y, 3);
+        Assert.Equal(0f, fall.Z, 5);
+        Assert.True(Vector3.Distance(fall, holder.Transform.TransformPoint(local.Particles[0].Position)) < 1e-4f);
+    }
+
+    [Fact]
     public void The_same_steps_give_the_same_particles_and_the_scene_random_source_is_used_when_present()
     {
         Particle[] first = Run(null);
