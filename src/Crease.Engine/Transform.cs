@@ -207,6 +207,7 @@ public class Transform
             LocalScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
         }
 
+        OnParentChanged(worldPositionStays);
         Version++;
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
@@ -302,9 +303,21 @@ public class Transform
 
     internal List<Transform> Children => _children;
 
-    internal void SetParentFieldForCreation(Transform parent) => Parent = parent;
+    internal void SetParentFieldForCreation(Transform parent)
+    {
+        Parent = parent;
+        OnParentChanged(worldPositionStays: false);
+    }
 
     internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
+
+    /// <summary>
+    /// Called once the parent has changed (also when the object is created under a parent), after the pose has
+    /// been kept or reset; a rectangle transform re-derives its placement from the new parent's rectangle here.
+    /// </summary>
+    private protected virtual void OnParentChanged(bool worldPositionStays)
+    {
+    }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
 }

@@ -1,0 +1,10 @@
+namespace Crease.Engine.Input;
+
+internal enum PointerEventKind
+{
+    Press,
+    Move,
+    Release,
+    Cancel,
+    Wheel,
+}
