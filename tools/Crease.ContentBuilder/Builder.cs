@@ -1,7 +1,10 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Crease.ContentBuilder.Checking;
 using Crease.ContentBuilder.Cloth;
 using Crease.ContentBuilder.Imaging;
+using Crease.ContentBuilder.Irons;
+using Crease.ContentBuilder.Props;
 using Crease.ContentBuilder.Scene;
 
 namespace Crease.ContentBuilder;
@@ -22,6 +25,8 @@ internal static class Builder
         bool write = preview is null || args.Contains("--write");
         var output = new Output(resources, write);
         BuildCloths(output, preview);
+        BuildIrons(output, preview);
+        BuildTemplates(output, preview);
         Console.WriteLine($"{output.Written} written, {output.Unchanged} unchanged{(write ? "" : " (dry run)")}");
         return 0;
     }
@@ -30,6 +35,79 @@ internal static class Builder
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>Three-quarter view of an iron: from the front left and above, tip to the right (the iron's own frame has its tip at -x).</summary>
+    public static readonly Vector3 IronView = new(-0.80f, 0.62f, -0.78f);
+
+    private static void BuildIrons(Output output, string? preview)
+    {
+        int count = IronSkins.All.Count;
+        var irons = new SceneNode[count];
+        var sprites = new RgbaImage[count];
+        Parallel.For(0, count, i =>
+        {
+            irons[i] = IronFactory.Build($"Iron{i}", IronSkins.All[i]);
+            sprites[i] = SpriteRenderer.Render(irons[i], IronView);
+        });
+        for (int i = 0; i < count; i++)
+        {
+            SceneNode iron = irons[i];
+            output.Put($"Irons/Iron{i}.glb", GlbWriter.Write(iron));
+            output.Put($"IronSprites/Iron{i}.png", sprites[i].ToPng());
+            int vertices = iron.Flatten().Sum(n => n.Mesh?.Positions.Length ?? 0);
+            Console.WriteLine($"{$"Irons/Iron{i}.glb",-24} {IronSkins.All[i].Name,-12} {iron.Children.Count} parts ({string.Join(", ", iron.Children.Select(c => c.Name))}), {vertices} vertices");
+        }
+
+        if (preview is not null)
+        {
+            Directory.CreateDirectory(preview);
+            File.WriteAllBytes(Path.Combine(preview, "irons.png"), Previews.Sheet(sprites, 6, new Vector4(0.93f, 0.9f, 0.86f, 1)).ToPng());
+        }
+    }
+
+    private static void BuildTemplates(Output output, string? preview)
+    {
+        var pictures = new List<RgbaImage>();
+        foreach ((string name, SceneNode node) in new[] { ("Key", PropFactory.Key()), ("Diamond", PropFactory.Diamond()), ("Table", PropFactory.Table()) })
+        {
+            output.Put($"Templates/{name}.glb", GlbWriter.Write(node));
+            int vertices = node.Flatten().Sum(n => n.Mesh?.Positions.Length ?? 0);
+            Console.WriteLine($"{$"Templates/{name}.glb",-24} {vertices} vertices");
+            if (name != "Table")
+            {
+                pictures.Add(SpriteRenderer.Render(node, new Vector3(0.35f, 0.5f, -1f)));
+            }
+        }
+
+        if (preview is not null)
+        {
+            File.WriteAllBytes(Path.Combine(preview, "templates.png"), Previews.Sheet(pictures, 2, new Vector4(0.86f, 0.66f, 0.45f, 1)).ToPng());
+            File.WriteAllBytes(Path.Combine(preview, "scene.png"), ScenePreview().ToPng());
+        }
+    }
+
+    private static RgbaImage ScenePreview()
+    {
+        var items = new List<(MeshData, Matrix4x4)>();
+        void Add(SceneNode node, Matrix4x4 at)
+        {
+            foreach ((SceneNode n, Matrix4x4 world) in node.WithWorld(at))
+            {
+                if (n.Mesh is not null)
+                {
+                    items.Add((n.Mesh, world));
+                }
+            }
+        }
+
+        Add(PropFactory.Table(), Matrix4x4.Identity);
+        Add(new SceneNode("Cloth") { Mesh = ClothMesher.Build(ClothCatalogue.Authored[1](), out _) }, Matrix4x4.Identity);
+        Add(PropFactory.Key(), Matrix4x4.CreateTranslation(0.22f, 0, 0.25f));
+        Add(PropFactory.Diamond(), Matrix4x4.CreateTranslation(-0.2f, 0, 0.1f));
+        Add(PropFactory.Diamond(), Matrix4x4.CreateScale(2) * Matrix4x4.CreateTranslation(0, 0, 0));
+        Add(IronFactory.Build("Iron0", IronSkins.All[0]), Matrix4x4.CreateScale(1.5f) * Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.1f, 0, -0.45f));
+        return Previews.Scene(items, 540, 960);
     }
 
     private static void BuildCloths(Output output, string? preview)

@@ -79,6 +79,20 @@ internal sealed class Rasterizer
         }
     }
 
+    /// <summary>Widens [left, right] by where the edge p-q crosses the row at height y.</summary>
+    private static void Span(Vector3 p, Vector3 q, float y, ref float left, ref float right)
+    {
+        if ((y < p.Y && y < q.Y) || (y > p.Y && y > q.Y))
+        {
+            return;
+        }
+
+        float x = MathF.Abs(q.Y - p.Y) < 1e-9f ? MathF.Min(p.X, q.X) : p.X + ((y - p.Y) * (q.X - p.X) / (q.Y - p.Y));
+        float x2 = MathF.Abs(q.Y - p.Y) < 1e-9f ? MathF.Max(p.X, q.X) : x;
+        left = MathF.Min(left, x);
+        right = MathF.Max(right, x2);
+    }
+
     private void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, MaterialDef material, Shader shader, Vector3 viewUp)
     {
         float area = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
@@ -95,7 +109,18 @@ internal sealed class Rasterizer
         for (int y = y0; y <= y1; y++)
         {
             float py = y + 0.5f;
-            for (int x = x0; x <= x1; x++)
+            float left = float.MaxValue, right = float.MinValue;
+            Span(a, b, py, ref left, ref right);
+            Span(b, c, py, ref left, ref right);
+            Span(c, a, py, ref left, ref right);
+            if (left > right)
+            {
+                continue;
+            }
+
+            int sx0 = Math.Max(x0, (int)MathF.Floor(left - 1));
+            int sx1 = Math.Min(x1, (int)MathF.Ceiling(right + 1));
+            for (int x = sx0; x <= sx1; x++)
             {
                 float px = x + 0.5f;
                 float w0 = (((b.X - px) * (c.Y - py)) - ((b.Y - py) * (c.X - px))) * inv;
