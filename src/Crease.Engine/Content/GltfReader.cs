@@ -270,8 +270,16 @@ internal static class GltfReader
         string name = string.IsNullOrEmpty(material.Name) ? $"Material{material.LogicalIndex}" : material.Name;
         Vector4 linear = material.FindChannel("BaseColor")?.Color ?? Vector4.One;
         var color = new Color(ToDisplay(linear.X), ToDisplay(linear.Y), ToDisplay(linear.Z), linear.W);
+        JsonObject? extras = material.Extras as JsonObject;
+
+        // The builder also writes the display colour itself, exact where the conversion would round.
+        if (extras?["color"] is { } hex && hex.GetValueKind() == JsonValueKind.String && HtmlColor.TryParse(hex.GetValue<string>(), out Color display))
+        {
+            color = display.WithAlpha(linear.W);
+        }
+
         ShadingKind shading = material.Unlit ? ShadingKind.Unlit : ShadingKind.Lit;
-        if (material.Extras is JsonObject extras && extras["shading"] is { } node)
+        if (extras?["shading"] is { } node)
         {
             string? text = node.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : null;
             shading = text?.ToLowerInvariant() switch
@@ -373,7 +381,7 @@ internal static class GltfReader
         bool convex = obj["convex"] is { } cv ? Boolean(cv, where, "collider convex", source) : true;
         Vector3 center = obj["center"] is { } c ? Vector(c, where, "collider center", source) : fit.Center;
         Vector3 size = obj["size"] is { } s ? Vector(s, where, "collider size", source) : fitSize;
-        CapsuleDirection direction = obj["direction"] is { } d ? Direction(d, where, source) : CapsuleDirection.Y;
+        CapsuleDirection direction = (obj["axis"] ?? obj["direction"]) is { } d ? Direction(d, where, source) : CapsuleDirection.Y;
         int axis = (int)direction;
         float defaultRadius = kind == GltfModel.ColliderKind.Sphere
             ? MathF.Max(fitSize.X, MathF.Max(fitSize.Y, fitSize.Z)) * 0.5f

@@ -16,16 +16,19 @@ namespace Crease.Engine.Content;
 /// linear value to the display colour); from the node's <c>extras</c> object, its tag (<c>"tag"</c>), render
 /// layer (<c>"layer"</c>, 0 to 31), own active flag (<c>"active"</c>, default true) and colliders
 /// (<c>"collider"</c>, one object or an array: <c>{"kind": "mesh|box|sphere|capsule", "trigger": true,
-/// "convex": true, "center": [x, y, z], "size": [x, y, z], "radius": r, "height": h, "direction": "x|y|z"}</c>,
-/// every field but the kind optional; absent dimensions fit the node's mesh). A material's
-/// <c>extras</c> may name its shading (<c>{"shading": "lit|cloth|highlight|unlit"}</c>; default lit, or unlit for
-/// a glTF unlit material). Other <c>extras</c> keys go to the readers given at load, keyed by name, after the
-/// node's subtree is built; keys without a reader are ignored.
+/// "convex": true, "center": [x, y, z], "size": [x, y, z], "radius": r, "height": h, "axis": "x|y|z"}</c>,
+/// every field but the kind optional; absent dimensions fit the node's mesh). A material's <c>extras</c> may
+/// hold its display colour (<c>"color": "#RRGGBB"</c>, used instead of the converted base colour) and its
+/// shading (<c>"shading": "lit|cloth|highlight|unlit"</c>; default lit, or unlit for a glTF unlit material).
+/// Other node <c>extras</c> keys (the builder's <c>"component"</c>, which names an effect to attach) go to the
+/// readers given at load, keyed by name, after the node's subtree is built; keys without a reader are ignored.
 /// </para>
 /// <para>
-/// Numbers are read as they are written: the content builder writes in the engine's frame (+x right, +y up,
-/// +z forward, front faces wound so that <c>cross(b − a, c − a)</c> points outwards). A glTF from another tool
-/// (right-handed) therefore shows mirrored front to back, its faces still facing out.
+/// Numbers are read as they are written, with no change of axes: the content builder (see its README) writes
+/// every position, rotation and normal in the engine's frame (+x right, +y up, +z forward, away from the
+/// camera) with front faces counter-clockwise by the right-hand rule, that is wound so that
+/// <c>cross(b − a, c − a)</c> points out of the face, which is the engine's rule too. A model from another tool
+/// therefore keeps its faces facing out but shows mirrored front to back (its +z becomes the engine's forward).
 /// </para>
 /// <para>
 /// Meshes are shared: every build's filter holds the template's read-only mesh (<see cref="Mesh.IsReadOnly"/>).

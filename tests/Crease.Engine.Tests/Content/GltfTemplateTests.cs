@@ -74,6 +74,7 @@ public sealed class GltfTemplateTests : IDisposable
         Assert.Equal(1f, base0.g, 4);
         Assert.Equal(0f, base0.b, 4);
         Assert.Equal(0.8f, base0.a, 4);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), renderer.Materials[1].Color);
         Assert.Equal(ShadingKind.Lit, renderer.Materials[0].Shading);
         Assert.Equal(ShadingKind.Cloth, renderer.Materials[1].Shading);
     }
@@ -255,11 +256,35 @@ public sealed class GltfTemplateTests : IDisposable
                 }
             }
 
+            Assert.All(built.GetComponentsInChildren<MeshCollider>(includeInactive: true), c => Assert.False(c.Points.IsEmpty, path));
             if (path.StartsWith("Maps/", StringComparison.Ordinal) || path.StartsWith("Authored/", StringComparison.Ordinal))
             {
                 AssertClothFacesUp(path, built.GetComponent<MeshFilter>()!.SharedMesh!);
             }
+
+            if (path.StartsWith("Irons/", StringComparison.Ordinal))
+            {
+                Assert.Equal("Player", built.Tag);
+                Assert.All(renderers, r => Assert.True(SignedVolume(r.Mesh!) > 0f, $"{path}: {r.SceneObject.Name} is inside out"));
+            }
         }
+    }
+
+    // Positive for a closed mesh whose faces point outwards by the engine's winding rule.
+    private static float SignedVolume(EngineMesh mesh)
+    {
+        Vector3[] p = mesh.Vertices;
+        float volume = 0f;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            ReadOnlySpan<int> t = mesh.GetTriangles(s);
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                volume += Vector3.Dot(p[t[i]], Vector3.Cross(p[t[i + 1]], p[t[i + 2]]));
+            }
+        }
+
+        return volume / 6f;
     }
 
     // The cloth lies on the table and is seen from above: every triangle's front face must look up, or the
@@ -286,7 +311,7 @@ public sealed class GltfTemplateTests : IDisposable
             QuadPositions,
             [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
             colors,
-            [new([0, 1, 2], "Cloth.Base", new Vector4(LinearHalf, 1, 0, 0.8f)), new([0, 2, 3], "Cloth.Trim", Vector4.One, """{"shading":"cloth"}""")]);
+            [new([0, 1, 2], "Cloth.Base", new Vector4(LinearHalf, 1, 0, 0.8f)), new([0, 2, 3], "Cloth.Trim", Vector4.One, """{"shading":"cloth","color":"#336699"}""")]);
         return TestGlb.Write(new GlbNode("Iron")
         {
             Extras = """{"tag":"Player","layer":9,"skin":"Blue"}""",
@@ -302,7 +327,7 @@ public sealed class GltfTemplateTests : IDisposable
                 },
                 new GlbNode("Box")
                 {
-                    Extras = """{"collider":[{"kind":"box","center":[0,1,0],"size":[1,2,3],"trigger":false},{"kind":"sphere","radius":0.25},{"kind":"capsule","radius":0.1,"height":0.6,"direction":"x"}]}""",
+                    Extras = """{"collider":[{"kind":"box","center":[0,1,0],"size":[1,2,3],"trigger":false},{"kind":"sphere","radius":0.25},{"kind":"capsule","radius":0.1,"height":0.6,"axis":"x"}]}""",
                 },
                 new GlbNode("Fx") { Extras = """{"active":false}""", Children = [new GlbNode("Spark")] },
             ],
