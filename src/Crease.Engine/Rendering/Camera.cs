@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crease.Engine.Mathematics;
+using Crease.Engine.UI;
 
 namespace Crease.Engine.Rendering;
 
@@ -9,10 +10,11 @@ namespace Crease.Engine.Rendering;
 /// scene order is the one drawn.
 /// </summary>
 /// <remarks>
-/// Screen points are in pixels from the bottom-left corner of the window, y upwards (as pointer input reports
-/// them); viewport points run from (0, 0) at the bottom left to (1, 1) at the top right. In both, z is the
-/// distance in front of the camera along its forward axis, in world units. The screen size is passed in because
-/// the window belongs to the host. The camera's scale is ignored.
+/// Screen points are in pixels from the top-left corner of the window, y downwards, as the window and
+/// <see cref="Input.PointerInput"/> report the pointer; viewport points are screen points divided by the screen
+/// size, (0, 0) at the top left and (1, 1) at the bottom right. In both, z is the distance in front of the camera
+/// along its forward axis, in world units. Each method takes the screen size in pixels, or, without it, uses the
+/// scene's <see cref="UI.Screen"/>, which the host keeps at the window's size. The camera's scale is ignored.
 /// </remarks>
 public sealed class Camera : Component
 {
@@ -81,7 +83,7 @@ public sealed class Camera : Component
         float tan = TanHalfFov();
         float ndcX = local.X / (safe * tan * aspect);
         float ndcY = local.Y / (safe * tan);
-        return new Vector3((ndcX + 1f) * 0.5f, (ndcY + 1f) * 0.5f, z);
+        return new Vector3((ndcX + 1f) * 0.5f, (1f - ndcY) * 0.5f, z);
     }
 
     /// <summary>Where <paramref name="worldPoint"/> appears on a screen of <paramref name="screenSize"/> pixels (see the remarks).</summary>
@@ -121,6 +123,24 @@ public sealed class Camera : Component
         return ViewportPointToRay(screenPoint / size, size);
     }
 
+    /// <summary>Like <see cref="WorldToViewportPoint(Vector3, Vector2)"/> on the scene's screen.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 worldPoint) => WorldToViewportPoint(worldPoint, ScreenSize());
+
+    /// <summary>Like <see cref="WorldToScreenPoint(Vector3, Vector2)"/> on the scene's screen.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 worldPoint) => WorldToScreenPoint(worldPoint, ScreenSize());
+
+    /// <summary>Like <see cref="ViewportToWorldPoint(Vector3, Vector2)"/> on the scene's screen.</summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewportPoint) => ViewportToWorldPoint(viewportPoint, ScreenSize());
+
+    /// <summary>Like <see cref="ScreenToWorldPoint(Vector3, Vector2)"/> on the scene's screen.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screenPoint) => ScreenToWorldPoint(screenPoint, ScreenSize());
+
+    /// <summary>Like <see cref="ViewportPointToRay(Vector2, Vector2)"/> on the scene's screen.</summary>
+    public Ray ViewportPointToRay(Vector2 viewportPoint) => ViewportPointToRay(viewportPoint, ScreenSize());
+
+    /// <summary>Like <see cref="ScreenPointToRay(Vector2, Vector2)"/> on the scene's screen.</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint) => ScreenPointToRay(screenPoint, ScreenSize());
+
     private static Vector2 CheckSize(Vector2 screenSize)
     {
         if (!(screenSize.X > 0f && screenSize.Y > 0f))
@@ -137,12 +157,18 @@ public sealed class Camera : Component
         return size.X / size.Y;
     }
 
+    private Vector2 ScreenSize()
+    {
+        Screen screen = Screen.Of(Scene);
+        return new Vector2(screen.Width, screen.Height);
+    }
+
     private float TanHalfFov() => MathF.Tan(_fieldOfView * (MathF.PI / 360f));
 
     // The camera-space direction through a viewport point, scaled so that its z is 1.
     private Vector3 LocalDirection(float viewportX, float viewportY, float aspect)
     {
         float tan = TanHalfFov();
-        return new Vector3(((viewportX * 2f) - 1f) * tan * aspect, ((viewportY * 2f) - 1f) * tan, 1f);
+        return new Vector3(((viewportX * 2f) - 1f) * tan * aspect, (1f - (viewportY * 2f)) * tan, 1f);
     }
 }

@@ -8,7 +8,7 @@ public class CameraTests
     private static readonly Vector2 Portrait = new(540, 960);
 
     [Fact]
-    public void The_view_is_left_handed_with_screen_y_up_and_a_vertical_field_of_view()
+    public void The_view_is_left_handed_with_screen_y_down_and_a_vertical_field_of_view()
     {
         Camera camera = NewCamera(Vector3.Zero, Vector3.Zero);
         float edge = MathF.Tan(30f * MathF.PI / 180f) * 10f;
@@ -16,13 +16,25 @@ public class CameraTests
         Vector3 ahead = camera.WorldToScreenPoint(new Vector3(0, 0, 10), Portrait);
         Vector3 right = camera.WorldToScreenPoint(new Vector3(1, 0, 10), Portrait);
         Vector3 top = camera.WorldToScreenPoint(new Vector3(0, edge, 10), Portrait);
-        Vector3 corner = camera.WorldToViewportPoint(new Vector3(-edge * 540f / 960f, -edge, 10), Portrait);
+        Vector3 bottomLeft = camera.WorldToViewportPoint(new Vector3(-edge * 540f / 960f, -edge, 10), Portrait);
 
         MeshTests.AssertClose(new Vector3(270, 480, 10), ahead, 1e-3f);
         Assert.True(right.X > 270f);
-        MeshTests.AssertClose(new Vector3(270, 960, 10), top, 1e-2f);
-        MeshTests.AssertClose(new Vector3(0, 0, 10), corner, 1e-4f);
+        MeshTests.AssertClose(new Vector3(270, 0, 10), top, 1e-2f);
+        MeshTests.AssertClose(new Vector3(0, 1, 10), bottomLeft, 1e-4f);
         Assert.True(camera.WorldToScreenPoint(new Vector3(0, 0, -1), Portrait).Z < 0f);
+    }
+
+    [Fact]
+    public void Without_a_screen_size_the_scenes_screen_is_used()
+    {
+        Camera camera = NewCamera(new Vector3(0, 2, -1), new Vector3(60, 0, 0));
+        UI.Screen.Of(camera.Scene).SetSize(540, 960);
+        Vector3 spot = new(0.1f, 0, 0.2f);
+
+        Assert.Equal(camera.WorldToScreenPoint(spot, Portrait), camera.WorldToScreenPoint(spot));
+        Assert.Equal(camera.ScreenPointToRay(new Vector2(10, 20), Portrait).Direction, camera.ScreenPointToRay(new Vector2(10, 20)).Direction);
+        Assert.Equal(camera.ViewportToWorldPoint(new Vector3(0.2f, 0.3f, 4f), Portrait), camera.ViewportToWorldPoint(new Vector3(0.2f, 0.3f, 4f)));
     }
 
     [Theory]
