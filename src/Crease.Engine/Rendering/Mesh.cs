@@ -24,6 +24,12 @@ namespace Crease.Engine.Rendering;
 /// differs from the one it built, and otherwise only the ranges that <see cref="TakeDirtyRange"/> hands it.
 /// </para>
 /// <para>
+/// A frame of the cloth, with no allocation: lower the pressed vertices in <see cref="Vertices"/> and call
+/// <see cref="MarkPositionsChanged"/> over their index range; <see cref="RecalculateNormals(ReadOnlySpan{int})"/>
+/// with the pressed indices; write <see cref="Colors"/> (or <see cref="SetColors"/> from a buffer) and
+/// <see cref="MarkColorsChanged"/>. The renderer then uploads those ranges only.
+/// </para>
+/// <para>
 /// Triangles are wound so that <c>cross(b − a, c − a)</c> points out of the front face, in the engine's frame;
 /// <see cref="RecalculateNormals()"/> follows the same rule.
 /// </para>
