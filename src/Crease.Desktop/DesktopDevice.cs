@@ -1,0 +1,58 @@
+using Quazel.GameUtils;
+
+namespace Crease.Desktop;
+
+/// <summary>
+/// The desktop as the game's device. Its unique identifier is a random one made at the first launch and kept
+/// in the data folder's "device-id" file; no hardware serial is read.
+/// </summary>
+internal sealed class DesktopDevice : IDevice
+{
+    public const string FileName = "device-id";
+
+    private DesktopDevice(string id, bool developmentBuild)
+    {
+        DeviceUniqueIdentifier = id;
+        IsDevelopmentBuild = developmentBuild;
+    }
+
+    public string DeviceUniqueIdentifier { get; }
+
+    public bool IsDevelopmentBuild { get; }
+
+    /// <summary>Reads the identifier of <paramref name="dataFolder"/>, making and storing a new one when there is none.</summary>
+    /// <exception cref="IOException">The file cannot be read or written.</exception>
+    public static DesktopDevice Open(string dataFolder, bool developmentBuild)
+    {
+        string file = Path.Combine(dataFolder, FileName);
+        string id = File.Exists(file) ? File.ReadAllText(file).Trim() : "";
+        if (!IsIdentifier(id))
+        {
+            id = Guid.NewGuid().ToString("N");
+            string temporary = file + ".tmp";
+            File.WriteAllText(temporary, id + "\n");
+            File.Move(temporary, file, overwrite: true);
+        }
+
+        return new DesktopDevice(id, developmentBuild);
+    }
+
+    // A file that was emptied or edited by hand gets a fresh identifier rather than a broken one.
+    private static bool IsIdentifier(string id)
+    {
+        if (id.Length is < 8 or > 64)
+        {
+            return false;
+        }
+
+        foreach (char c in id)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

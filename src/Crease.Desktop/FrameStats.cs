@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Crease.Desktop;
+
+/// <summary>
+/// Frame figures of one run, printed at exit as "stat NAME VALUE" lines: the frame count, the first frame's
+/// time, the median, 99th percentile and longest of the later frames' times, the managed heap, and the bytes
+/// allocated per later frame. Times are the work of a frame, not the wait for the next one.
+/// </summary>
+internal sealed class FrameStats(int expectedFrames)
+{
+    private readonly List<double> _frameMs = new(Math.Max(expectedFrames, 16));
+    private long _laterAllocated;
+
+    public int Frames => _frameMs.Count;
+
+    /// <summary>Overrides the first frame's figure: the window sets it to the time from process start to its first drawn frame.</summary>
+    public double? FirstFrameMs { get; set; }
+
+    public void Record(double frameSeconds, long allocatedBytes)
+    {
+        if (_frameMs.Count > 0)
+        {
+            _laterAllocated += allocatedBytes;
+        }
+
+        _frameMs.Add(frameSeconds * 1000.0);
+    }
+
+    public void Print(TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        int later = _frameMs.Count - 1;
+        double[] sorted = later > 0 ? _frameMs.GetRange(1, later).ToArray() : [.. _frameMs];
+        Array.Sort(sorted);
+        Line(output, "frames", _frameMs.Count.ToString(CultureInfo.InvariantCulture));
+        Line(output, "first_frame_ms", Ms(FirstFrameMs ?? (_frameMs.Count > 0 ? _frameMs[0] : 0.0)));
+        Line(output, "frame_ms_p50", Ms(Percentile(sorted, 0.50)));
+        Line(output, "frame_ms_p99", Ms(Percentile(sorted, 0.99)));
+        Line(output, "frame_ms_max", Ms(sorted.Length > 0 ? sorted[^1] : 0.0));
+        Line(output, "heap_mb", (GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture));
+        Line(output, "alloc_bytes_per_frame", (later > 0 ? _laterAllocated / (double)later : 0.0).ToString("0", CultureInfo.InvariantCulture));
+    }
+
+    // Nearest rank: the smallest value with at least the given share of the values at or below it.
+    private static double Percentile(double[] sorted, double share)
+    {
+        if (sorted.Length == 0)
+        {
+            return 0.0;
+        }
+
+        int rank = (int)Math.Ceiling(share * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture);
+
+    private static void Line(TextWriter output, string name, string value) => output.WriteLine("stat " + name + " " + value);
+}

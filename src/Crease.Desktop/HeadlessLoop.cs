@@ -1,0 +1,47 @@
+using Crease.Engine.Diagnostics;
+using Quazel;
+
+namespace Crease.Desktop;
+
+/// <summary>
+/// The game without a window: the real scene stepped at the fixed step of the headless host, for --frames N
+/// frames (or until interrupted). A behaviour that throws is logged and the run goes on, but the exit code is
+/// then 1, so a headless run doubles as a smoke test.
+/// </summary>
+internal sealed class HeadlessLoop : IGameLoop
+{
+    public int Run(GameServices services, Options options, FrameStats stats)
+    {
+        int faults = 0;
+        var host = new HeadlessHost(services, exception =>
+        {
+            faults++;
+            Log.Error("Unhandled exception in a frame: " + exception);
+        });
+
+        using var stop = new CancellationTokenSource();
+        ConsoleCancelEventHandler interrupt = (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        Console.CancelKeyPress += interrupt;
+        try
+        {
+            int limit = options.Frames ?? int.MaxValue;
+            for (int frame = 0; frame < limit && !stop.IsCancellationRequested; frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                stats.Record(host.Host.LastFrameWorkSeconds, allocated);
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= interrupt;
+        }
+
+        return faults == 0 ? 0 : 1;
+    }
+}

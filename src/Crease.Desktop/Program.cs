@@ -1,0 +1,200 @@
+using Crease.Engine.Content;
+using Crease.Engine.Diagnostics;
+using Crease.Engine.Mathematics;
+using Crease.Engine.Storage;
+using Quazel;
+using Quazel.GameUtils;
+
+namespace Crease.Desktop;
+
+/// <summary>
+/// The executable: reads the command line, opens the data folder (log, store, device id), loads the
+/// configuration and content, and hands the game to the loop of the chosen platform. A problem with the
+/// command line, the data folder, the configuration or the content stops it with one line and exit code 2.
+/// </summary>
+internal static class Program
+{
+    public const int ExitUsage = 2;
+
+    private const string LogFile = "crease.log";
+
+    public static int Main(string[] args) =>
+        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
+
+    internal static int Run(
+        IReadOnlyList<string> args,
+        TextWriter output,
+        TextWriter error,
+        Func<string, string?> environment,
+        string baseDirectory)
+    {
+        Options options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException e)
+        {
+            error.WriteLine("crease: " + e.Message);
+            error.WriteLine(CommandLine.Hint);
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        IGameLoop? loop = ChooseLoop(options, out string? unavailable);
+        if (loop is null)
+        {
+            error.WriteLine("crease: " + unavailable);
+            return ExitUsage;
+        }
+
+        string dataFolder = DataFolder.Resolve(options.DataDir, environment);
+        FileSink? fileLog = null;
+        var standardError = new StandardErrorSink(error);
+        Log.AddSink(standardError);
+        try
+        {
+            try
+            {
+                Directory.CreateDirectory(dataFolder);
+                fileLog = new FileSink(Path.Combine(dataFolder, "logs", LogFile));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                error.WriteLine("crease: the data folder " + dataFolder + " cannot be created or written: " + e.Message);
+                return ExitUsage;
+            }
+
+            Log.AddSink(fileLog);
+            return RunGame(loop, options, dataFolder, environment, baseDirectory, output, error);
+        }
+        finally
+        {
+            Log.RemoveSink(standardError);
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
+    }
+
+    private static int RunGame(
+        IGameLoop loop,
+        Options options,
+        string dataFolder,
+        Func<string, string?> environment,
+        string baseDirectory,
+        TextWriter output,
+        TextWriter error)
+    {
+        SqliteKeyValueStore store;
+        DesktopDevice device;
+        try
+        {
+            store = new SqliteKeyValueStore(dataFolder);
+        }
+        catch (DataFolderException e)
+        {
+            error.WriteLine("crease: " + e.Message);
+            return ExitUsage;
+        }
+
+        using (store)
+        {
+            try
+            {
+                device = DesktopDevice.Open(dataFolder, options.Dev);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine("crease: the device id in " + dataFolder + " cannot be read or written: " + e.Message);
+                return ExitUsage;
+            }
+
+            GameServices services;
+            try
+            {
+                Resources resources = GameContent.Open(Path.Combine(baseDirectory, "assets", "Resources"));
+                string? overlay = options.ConfigFile ?? DataFolder.UserConfigFile(environment);
+                QZConfig config = QZConfigLoader.Load(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH), overlay);
+                ApplyDevelopmentOverrides(options, config);
+                services = new GameServices
+                {
+                    Store = store,
+                    Resources = resources,
+                    Random = new RandomSource(options.Seed ?? System.Random.Shared.Next()),
+                    Device = device,
+                    Config = config,
+                };
+            }
+            catch (ConfigException e)
+            {
+                error.WriteLine("crease: " + e.Message);
+                return ExitUsage;
+            }
+
+            var stats = new FrameStats(options.Frames ?? 0);
+            int code;
+            try
+            {
+                code = loop.Run(services, options, stats);
+            }
+            catch (ContentException e)
+            {
+                error.WriteLine("crease: " + e.Message);
+                return ExitUsage;
+            }
+
+            store.Save();
+            if (options.Stats)
+            {
+                stats.Print(output);
+            }
+
+            return code;
+        }
+    }
+
+    // The platform the options ask for, or null with the reason when this build cannot run it.
+    private static IGameLoop? ChooseLoop(Options options, out string? unavailable)
+    {
+        unavailable = null;
+        if (options.Autoplay)
+        {
+            unavailable = "--autoplay is not available in this build yet";
+            return null;
+        }
+
+        if (options.Headless)
+        {
+            return new HeadlessLoop();
+        }
+
+        unavailable = "this build has no window yet; run it with --headless";
+        return null;
+    }
+
+    // Debugging overrides exist only in a development build; the command line refuses them otherwise.
+    private static void ApplyDevelopmentOverrides(Options options, QZConfig config)
+    {
+        if (!options.Dev)
+        {
+            return;
+        }
+
+        Utils.FORCE_MAP = options.ForceMap ?? Utils.FORCE_MAP;
+        Utils.FORCE_IRON = options.ForceIron ?? Utils.FORCE_IRON;
+        Utils.FORCE_OBSTACLE = options.ForceObstacle ?? Utils.FORCE_OBSTACLE;
+        Utils.FORCE_KEY |= options.ForceKey;
+        if (options.Sample is not null)
+        {
+            config.DebugForcedSample = options.Sample;
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using Crease.Engine.Content;
+using Quazel.GameUtils;
+
+namespace Quazel;
+
+/// <summary>The game's content folder with a loader registered for every kind of asset the game loads by path.</summary>
+public static class GameContent
+{
+    /// <summary>The content under <paramref name="root"/> (the folder that holds "QZConfigData.json").</summary>
+    public static Resources Open(string root)
+    {
+        var resources = new Resources(root);
+        GltfTemplate.Register(resources);
+        PngSpriteLoader.Register(resources);
+        QZConfigLoader.Register(resources);
+        return resources;
+    }
+}

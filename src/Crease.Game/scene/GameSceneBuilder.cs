@@ -1,0 +1,231 @@
+using System.Numerics;
+using Crease.Engine;
+using Crease.Engine.Input;
+using Crease.Engine.Mathematics;
+using Crease.Engine.Rendering;
+using Crease.Engine.Tweening;
+using Crease.Engine.UI;
+using Quazel.GameUtils;
+
+namespace Quazel;
+
+/// <summary>
+/// The composition root: builds the long-lived scene of the game in one creation batch (so every component
+/// exists before any wakes), and wires the references between components the way an editor would. The
+/// executable and the tests build the same scene; only the services differ.
+/// </summary>
+public static class GameSceneBuilder
+{
+    private static readonly Vector3 _cameraPosition = new(0f, 2f, -0.75f);
+    private static readonly Vector3 _cameraAngle = new(70f, 0f, 0f);
+    private static readonly Vector3 _lightAngle = new(50f, -30f, 0f);
+    private static readonly Color _panel = new(0.12f, 0.14f, 0.2f, 0.92f);
+    private static readonly Color _accent = new(1f, 0.55f, 0.2f, 1f);
+
+    /// <summary>Registers <paramref name="services"/> in <paramref name="scene"/> and builds the game in it.</summary>
+    public static GameWorld Build(Scene scene, GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(services);
+        scene.SetService(services.Store);
+        scene.SetService(services.Resources);
+        scene.SetService(services.Random);
+        scene.SetService(services.Device);
+        scene.SetService(services.Config);
+        services.Config.Device = services.Device;
+        InputSystem.Install(scene);
+        Tweens.For(scene);
+
+        using (scene.Batch())
+        {
+            return Compose(scene, services.Config);
+        }
+    }
+
+    private static GameWorld Compose(Scene scene, QZConfig config)
+    {
+        Game game = scene.CreateObject("Game").AddComponent<Game>();
+
+        // The service hub finds its managers below it when it wakes.
+        SceneObject hubObject = scene.CreateObject("QZManager");
+        QZManager hub = hubObject.AddComponent<QZManager>();
+        hub.qzConfig = config;
+        DataManager data = scene.CreateObject("DataManager", hubObject.Transform).AddComponent<DataManager>();
+        AdsManager ads = scene.CreateObject("AdsManager", hubObject.Transform).AddComponent<AdsManager>();
+
+        SceneObject cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Transform.Position = _cameraPosition;
+        cameraObject.Transform.LocalEulerAngles = _cameraAngle;
+        Camera camera = cameraObject.AddComponent<Camera>();
+        Cam cam = cameraObject.AddComponent<Cam>();
+        cam.game = game;
+        cam.cam = camera;
+
+        SceneObject lightObject = scene.CreateObject("Directional Light");
+        lightObject.Transform.LocalEulerAngles = _lightAngle;
+        Light light = lightObject.AddComponent<Light>();
+
+        Player player = scene.CreateObject("Player").AddComponent<Player>();
+        player.game = game;
+
+        ResourcesManager catalogue = scene.CreateObject("ResourcesManager").AddComponent<ResourcesManager>();
+        catalogue.game = game;
+        catalogue.popUpCharacters = SceneTemplate.FromFactory("PopupCharacters", BuildPopup);
+
+        Canvas canvas = UIFactory.CreateCanvas(scene);
+        Transform root = canvas.Transform;
+        UIGame hud = BuildHud(scene, root, game);
+        UIKeys keys = BuildKeys(scene, root, game, hub);
+        UIHome home = BuildHome(scene, root, game);
+        UIWinning winning = Screen<UIWinning>(scene, root, "UIWinning");
+        winning.game = game;
+        UILosing losing = Screen<UILosing>(scene, root, "UILosing");
+        losing.game = game;
+        UIBigGift bigGift = Screen<UIBigGift>(scene, root, "UIBigGift");
+        bigGift.game = game;
+        MenuCustom menu = BuildMenu(scene, root, game, out Characters characters);
+
+        game.player = player;
+        game.cam = cam;
+        game.resourcesManager = catalogue;
+        game.uiHome = home;
+        game.uiGame = hud;
+        game.uiKey = keys;
+        game.uiWinning = winning;
+        game.uiLosing = losing;
+        game.uiBigGift = bigGift;
+        game.uiCustom = menu;
+        game.qzManager = hub;
+
+        return new GameWorld
+        {
+            Scene = scene,
+            Game = game,
+            Player = player,
+            Cam = cam,
+            Light = light,
+            ResourcesManager = catalogue,
+            QZManager = hub,
+            DataManager = data,
+            AdsManager = ads,
+            Canvas = canvas,
+            UIHome = home,
+            UIGame = hud,
+            UIKeys = keys,
+            UIWinning = winning,
+            UILosing = losing,
+            UIBigGift = bigGift,
+            MenuCustom = menu,
+            Characters = characters,
+        };
+    }
+
+    private static UIGame BuildHud(Scene scene, Transform root, Game game)
+    {
+        UIGame hud = Screen<UIGame>(scene, root, "UIGame");
+        hud.game = game;
+        Transform t = hud.Transform;
+        hud.bBoost = UIFactory.CreateButton(t, "bBoost", new Vector2(640f, 200f), color: _accent, label: "Boost");
+        Place(hud.bBoost, new Vector2(0.5f, 0f), new Vector2(0f, 320f));
+        RectTransform container = UIFactory.CreateUIObject(scene, "diamondPickedContainer", t);
+        container.Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(520f, 160f));
+        UIFactory.CreateText(container, "Diamonds", "0").RectTransform.Stretch();
+        hud.diamondPickedContainer = container.SceneObject;
+        hud.bDiamondPicked = UIFactory.CreateButton(t, "bDiamondPicked", new Vector2(700f, 220f), color: _accent, label: "x3");
+        Place(hud.bDiamondPicked, new Vector2(0.5f, 0.5f), new Vector2(0f, -200f));
+        hud.bNoThanks = UIFactory.CreateButton(t, "bNoThanks", new Vector2(520f, 160f), color: _panel, label: "No thanks", fontSize: 56f);
+        Place(hud.bNoThanks, new Vector2(0.5f, 0.5f), new Vector2(0f, -520f));
+        return hud;
+    }
+
+    private static UIKeys BuildKeys(Scene scene, Transform root, Game game, QZManager hub)
+    {
+        UIKeys keys = Screen<UIKeys>(scene, root, "UIKeys");
+        keys.game = game;
+        keys.qzManager = hub;
+        Transform t = keys.Transform;
+        RectTransform diamonds = UIFactory.CreateUIObject(scene, "uiInGameDiamondsContainer", t);
+        diamonds.Place(new Vector2(0f, 1f), new Vector2(60f, -60f), new Vector2(420f, 140f));
+        UIFactory.CreateText(diamonds, "uiInGameDiamondsText", "0").RectTransform.Stretch();
+        keys.uiInGameDiamondsContainer = diamonds.SceneObject;
+        RectTransform keyRow = UIFactory.CreateUIObject(scene, "uiInGameKeysContainer", t);
+        keyRow.Place(new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(420f, 140f));
+        keys.uiInGameKeysContainer = keyRow.SceneObject;
+        RectTransform chest = UIFactory.CreateUIObject(scene, "uiBuyGift", t);
+        chest.Stretch();
+        UIFactory.CreateImage(chest, "Background", color: _panel).RectTransform.Stretch();
+        keys.uiBuyGift = chest.SceneObject;
+        keys.specialGiftImage = UIFactory.CreateImage(chest, "specialGiftImage");
+        keys.specialGiftImage.SceneObject.SetActive(false);
+        return keys;
+    }
+
+    private static UIHome BuildHome(Scene scene, Transform root, Game game)
+    {
+        UIHome home = Screen<UIHome>(scene, root, "UIHome");
+        home.game = game;
+        home.bCustom = UIFactory.CreateButton(home.Transform, "bCustom", new Vector2(260f, 260f), color: _accent, label: "Skins", fontSize: 56f);
+        Place(home.bCustom, new Vector2(1f, 0f), new Vector2(-80f, 240f));
+        return home;
+    }
+
+    private static MenuCustom BuildMenu(Scene scene, Transform root, Game game, out Characters characters)
+    {
+        MenuCustom menu = Screen<MenuCustom>(scene, root, "MenuCustom");
+        menu.game = game;
+        UIFactory.CreateImage(menu.Transform, "Background", color: _panel).RectTransform.Stretch();
+        RectTransform grid = UIFactory.CreateUIObject(scene, "Characters", menu.Transform);
+        grid.Stretch(top: 360f);
+        characters = grid.SceneObject.AddComponent<Characters>();
+        characters.game = game;
+        characters.contentScroll = UIFactory.CreateUIObject(scene, "Content", grid).SceneObject;
+        menu.characters = characters;
+        menu.bBack = UIFactory.CreateButton(menu.Transform, "bBack", new Vector2(220f, 220f), color: _accent, label: "<");
+        Place(menu.bBack, new Vector2(0f, 1f), new Vector2(60f, -60f));
+        return menu;
+    }
+
+    // The unlock popup: a canvas of its own at the scene root, drawn above the screens.
+    private static SceneObject BuildPopup(Scene scene, Transform? parent)
+    {
+        RectTransform rootRect;
+        if (parent is null)
+        {
+            rootRect = UIFactory.CreateCanvas(scene, "PopupCharacters", sortOrder: 10).RectTransform;
+        }
+        else
+        {
+            rootRect = UIFactory.CreateUIObject(scene, "PopupCharacters", parent);
+            rootRect.Stretch();
+        }
+
+        PopupCharacters popup = rootRect.SceneObject.AddComponent<PopupCharacters>();
+        Image body = UIFactory.CreateImage(rootRect, "content", color: _panel);
+        body.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 1200f));
+        body.BlocksPointer = true;
+        popup.content = body.SceneObject;
+        RectTransform pictures = UIFactory.CreateUIObject(scene, "characters", body.RectTransform);
+        pictures.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(900f, 600f));
+        popup.characters = pictures.SceneObject;
+        popup.bLater = UIFactory.CreateButton(body.RectTransform, "bLater", new Vector2(400f, 180f), color: _panel, label: "Later", fontSize: 56f);
+        Place(popup.bLater, new Vector2(0.5f, 0f), new Vector2(-230f, 140f));
+        popup.bGo = UIFactory.CreateButton(body.RectTransform, "bGo", new Vector2(400f, 180f), color: _accent, label: "Go", fontSize: 56f);
+        Place(popup.bGo, new Vector2(0.5f, 0f), new Vector2(230f, 140f));
+        return rootRect.SceneObject;
+    }
+
+    // A screen filling the canvas, with its component on its own object.
+    private static T Screen<T>(Scene scene, Transform root, string name)
+        where T : Component, new()
+    {
+        RectTransform rect = UIFactory.CreateUIObject(scene, name, root);
+        rect.Stretch();
+        return rect.SceneObject.AddComponent<T>();
+    }
+
+    private static void Place(Button button, Vector2 anchor, Vector2 position)
+    {
+        RectTransform rect = (RectTransform)button.Transform;
+        rect.Place(anchor, position, rect.SizeDelta);
+    }
+}

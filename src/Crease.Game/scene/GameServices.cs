@@ -1,0 +1,24 @@
+using Crease.Engine.Content;
+using Crease.Engine.Mathematics;
+using Crease.Engine.Storage;
+using Quazel.GameUtils;
+
+namespace Quazel;
+
+/// <summary>
+/// What the platform hands the game: the device's key-value store, the content, the random source, the
+/// device and the kit's configuration. The executable passes real ones; tests pass fakes.
+/// </summary>
+public sealed class GameServices
+{
+    public required IKeyValueStore Store { get; init; }
+
+    /// <summary>The content, with its loaders registered (see <see cref="GameContent.Open"/>).</summary>
+    public required Resources Resources { get; init; }
+
+    public required RandomSource Random { get; init; }
+
+    public required IDevice Device { get; init; }
+
+    public required QZConfig Config { get; init; }
+}

@@ -1,0 +1,46 @@
+using Crease.Engine;
+using Crease.Engine.Rendering;
+using Crease.Engine.UI;
+using Quazel.GameUtils;
+
+namespace Quazel;
+
+/// <summary>The long-lived objects of the game scene, as the builder wired them: what tests and the platform reach for.</summary>
+public sealed class GameWorld
+{
+    public required Scene Scene { get; init; }
+
+    public required Game Game { get; init; }
+
+    public required Player Player { get; init; }
+
+    public required Cam Cam { get; init; }
+
+    public required Light Light { get; init; }
+
+    public required ResourcesManager ResourcesManager { get; init; }
+
+    public required QZManager QZManager { get; init; }
+
+    public required DataManager DataManager { get; init; }
+
+    public required AdsManager AdsManager { get; init; }
+
+    public required Canvas Canvas { get; init; }
+
+    public required UIHome UIHome { get; init; }
+
+    public required UIGame UIGame { get; init; }
+
+    public required UIKeys UIKeys { get; init; }
+
+    public required UIWinning UIWinning { get; init; }
+
+    public required UILosing UILosing { get; init; }
+
+    public required UIBigGift UIBigGift { get; init; }
+
+    public required MenuCustom MenuCustom { get; init; }
+
+    public required Characters Characters { get; init; }
+}

@@ -1,0 +1,74 @@
+using Crease.Engine.Content;
+using Crease.Engine.Diagnostics;
+using Crease.Engine.Mathematics;
+using Crease.Engine.Storage;
+using Quazel;
+using Quazel.GameUtils;
+
+namespace Crease.Game.Tests.Flow;
+
+// The real game scene over the repository's content, a store in memory and a fixed seed, with its log captured.
+internal sealed class TestGame : IDisposable
+{
+    private readonly IDisposable _logScope;
+
+    public TestGame(MemoryKeyValueStore? store = null, int seed = 1, Action<MemoryKeyValueStore>? before = null)
+    {
+        Store = store ?? new MemoryKeyValueStore();
+        before?.Invoke(Store);
+        _logScope = Log.AddScopedSink(LogLines);
+        Services = new GameServices
+        {
+            Store = Store,
+            Resources = SharedContent,
+            Random = new RandomSource(seed),
+            Device = new FakeDevice(),
+            Config = QZConfigLoader.Load(TestPaths.ConfigAsset, null),
+        };
+        Host = new HeadlessHost(Services);
+    }
+
+    // Loaded once for all tests, as the game caches what it loads.
+    public static Resources SharedContent { get; } = GameContent.Open(TestPaths.ContentRoot);
+
+    public MemoryKeyValueStore Store { get; }
+
+    public CaptureSink LogLines { get; } = new();
+
+    public GameServices Services { get; }
+
+    public HeadlessHost Host { get; }
+
+    public GameWorld World => Host.World;
+
+    public Quazel.Game Game => Host.Game;
+
+    public QZDataManager Data => World.DataManager;
+
+    public static int Frames(float seconds) => (int)MathF.Round(seconds / HeadlessHost.FrameStep);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Dispose()
+    {
+        _logScope.Dispose();
+        Utils.FORCE_MAP = -1;
+        Utils.FORCE_IRON = -1;
+        Utils.FORCE_OBSTACLE = -1;
+        Utils.FORCE_KEY = false;
+    }
+
+    // Moves the game to a state as its own code would and lets the frame run.
+    public void Set(Quazel.Game.States state)
+    {
+        Game.state = state;
+        Assert.Equal(state, Game.state);
+    }
+
+    public sealed class FakeDevice : IDevice
+    {
+        public string DeviceUniqueIdentifier => "test-device-0001";
+
+        public bool IsDevelopmentBuild => false;
+    }
+}
