@@ -1,10 +1,11 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Crease.Desktop;
 
 /// <summary>
-/// Frame figures of one run, printed at exit as "stat NAME VALUE" lines: the frame count, the first frame's
-/// time, the median, 99th percentile and longest of the later frames' times, the managed heap, and the bytes
+/// Frame figures of one run, printed at exit as "stat NAME VALUE" lines: the frame count, the time from the
+/// process start to the end of the first frame, the median, 99th percentile and longest of the later frames' times, the managed heap, and the bytes
 /// allocated per later frame. Times are the work of a frame, not the wait for the next one.
 /// </summary>
 internal sealed class FrameStats(int expectedFrames)
@@ -16,6 +17,13 @@ internal sealed class FrameStats(int expectedFrames)
 
     /// <summary>Overrides the first frame's figure: the window sets it to the time from process start to its first drawn frame.</summary>
     public double? FirstFrameMs { get; set; }
+
+    /// <summary>Milliseconds from the start of the process until now.</summary>
+    public static double SinceProcessStartMs()
+    {
+        using Process self = Process.GetCurrentProcess();
+        return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+    }
 
     public void Record(double frameSeconds, long allocatedBytes)
     {

@@ -35,6 +35,10 @@ internal sealed class HeadlessLoop : IGameLoop
                 host.Step();
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 stats.Record(host.Host.LastFrameWorkSeconds, allocated);
+                if (frame == 0)
+                {
+                    stats.FirstFrameMs = FrameStats.SinceProcessStartMs();
+                }
             }
         }
         finally

@@ -54,6 +54,17 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void TheUsersConfigurationIsLaidOverTheShippedOneWithAWarningForUnknownFields()
+    {
+        string config = Path.Combine(_folder, "config-home", "crease", "config.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(config)!);
+        File.WriteAllText(config, "{ \"isDevMode\": true, \"colour\": 3 }");
+        Result run = Run("--headless", "--frames", "5", "--data-dir", DataDir);
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Contains("[warn] [GameUtils][CONFIG] " + config + ": unknown settings ignored: colour", run.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ADataFolderThatCannotBeCreatedStopsWithOneLine()
     {
         string blocked = Path.Combine(_folder, "file");

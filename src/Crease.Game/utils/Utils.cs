@@ -7,6 +7,8 @@ using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Serialization;
 using Crease.Engine.Timing;
+using Crease.Engine.Tweening;
+using Crease.Engine.UI;
 
 namespace Quazel;
 
@@ -40,6 +42,31 @@ public static class Utils
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(callback);
         owner.StartSequence(_DelayPieceOfCode(delay, callback));
+    }
+
+    /// <summary>
+    /// Fades <paramref name="image"/> in from transparent or out from its current opacity over
+    /// <paramref name="time"/> seconds, replacing any fade still running on it (whose callback then never runs).
+    /// </summary>
+    public static void FadeImage(Image image, float time, FadeType fadeType, Action? callback = null) => Fade(image, time, fadeType, callback);
+
+    /// <summary>The same as <see cref="FadeImage"/>, for a text.</summary>
+    public static void FadeText(Text text, float time, FadeType fadeType, Action? callback = null) => Fade(text, time, fadeType, callback);
+
+    /// <summary>Fades every image on <paramref name="obj"/> and on each of its ancestors (not its children).</summary>
+    public static void FadeAllImage(SceneObject obj, float time, FadeType fadeType)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        List<Image> images = [];
+        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+        {
+            t.SceneObject.GetComponents(images);
+        }
+
+        foreach (Image image in images)
+        {
+            FadeImage(image, time, fadeType);
+        }
     }
 
     public static Color ModifyAlpha(Color color, float alpha) => color.WithAlpha(alpha);
@@ -153,6 +180,22 @@ public static class Utils
     {
         ArgumentNullException.ThrowIfNull(random);
         return StringToColor(COLORS_CAM[random.Range(0, COLORS_CAM.Length)]);
+    }
+
+    private static void Fade(Graphic graphic, float time, FadeType fadeType, Action? callback)
+    {
+        ArgumentNullException.ThrowIfNull(graphic);
+        Tweens.Kill(graphic);
+        if (fadeType == FadeType.IN)
+        {
+            graphic.Color = ModifyAlpha(graphic.Color, 0f);
+        }
+
+        Tweener<float> tween = graphic.FadeTo(fadeType == FadeType.IN ? 1f : 0f, time);
+        if (callback is not null)
+        {
+            tween.OnComplete(callback);
+        }
     }
 
     private static IEnumerator _DelayPieceOfCode(float delay, Action callback)
