@@ -29,7 +29,7 @@ public class CameraTests
     public void Without_a_screen_size_the_scenes_screen_is_used()
     {
         Camera camera = NewCamera(new Vector3(0, 2, -1), new Vector3(60, 0, 0));
-        UI.Screen.Of(camera.Scene).SetSize(540, 960);
+        global::Crease.Engine.UI.Screen.Of(camera.Scene).SetSize(540, 960);
         Vector3 spot = new(0.1f, 0, 0.2f);
 
         Assert.Equal(camera.WorldToScreenPoint(spot, Portrait), camera.WorldToScreenPoint(spot));
