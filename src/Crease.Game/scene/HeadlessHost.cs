@@ -17,7 +17,11 @@ public sealed class HeadlessHost
     public const int DefaultScreenWidth = 540;
     public const int DefaultScreenHeight = 960;
 
-    /// <summary>Builds the scene on a screen of the given size in pixels; <paramref name="exceptionHandler"/> receives faults of behaviours (null: they propagate).</summary>
+    /// <summary>
+    /// Builds the scene on a screen of the given size in pixels. From the first frame on,
+    /// <paramref name="exceptionHandler"/> receives the faults of behaviours (null: they propagate); a fault while
+    /// building propagates in any case.
+    /// </summary>
     public HeadlessHost(
         GameServices services,
         Action<Exception>? exceptionHandler = null,
@@ -25,9 +29,12 @@ public sealed class HeadlessHost
         int screenHeight = DefaultScreenHeight)
     {
         ArgumentNullException.ThrowIfNull(services);
-        Scene = new Scene { ExceptionHandler = exceptionHandler };
+        Scene = new Scene();
         Screen.Of(Scene).SetSize(screenWidth, screenHeight);
+
+        // A fault while the scene is built (damaged content) is not a frame's fault: it reaches the caller.
         World = GameSceneBuilder.Build(Scene, services);
+        Scene.ExceptionHandler = exceptionHandler;
         Host = new GameHost(Scene, FrameStep);
     }
 

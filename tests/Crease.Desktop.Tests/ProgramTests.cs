@@ -1,0 +1,47 @@
+namespace Crease.Desktop.Tests;
+
+// Program.Run in-process over a content folder of the test's making.
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("crease-program-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void DamagedContentStopsTheRunWithOneLineAndExitCodeTwo()
+    {
+        string content = Path.Combine(_folder, "app", "assets", "Resources");
+        Directory.CreateDirectory(Path.Combine(content, "Maps"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "QZConfigData.json"), Path.Combine(content, "QZConfigData.json"));
+        File.WriteAllText(Path.Combine(content, "Maps", "Map0.glb"), "not a glb");
+
+        (int code, string output, string error) = Run("--headless", "--frames", "3", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        string last = error.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith("crease: ", last, StringComparison.Ordinal);
+        Assert.Contains(Path.Combine(content, "Maps", "Map0.glb"), last, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HelpPrintsTheOptionsAndExitsZero()
+    {
+        (int code, string output, string error) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        foreach (string option in new[] { "--data-dir", "--config", "--window", "--fullscreen", "--dev", "--sample", "--force-map", "--force-iron", "--force-obstacle", "--force-key", "--seed", "--headless", "--frames", "--autoplay", "--screenshot", "--screenshot-frame", "--stats" })
+        {
+            Assert.Contains(option + " ", output, StringComparison.Ordinal);
+        }
+    }
+
+    private (int Code, string Output, string Error) Run(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        string home = Path.Combine(_folder, "home");
+        int code = Program.Run(args, output, error, name => name == "HOME" ? home : null, Path.Combine(_folder, "app"));
+        return (code, output.ToString(), error.ToString());
+    }
+}
