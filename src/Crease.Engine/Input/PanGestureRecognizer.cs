@@ -122,7 +122,7 @@ public sealed class PanGestureRecognizer
         }
 
         _last = position;
-        Update(GestureState.Changed, new Vector2(moved.X, -moved.Y));
+        Update(GestureState.Changed, new Vector2(moved.X, 0f - moved.Y));
     }
 
     internal void Release(Vector2 position)

@@ -138,6 +138,9 @@ public sealed class PointerInput
         _fedDown = false;
     }
 
+    /// <summary>Moves to <paramref name="point"/> and releases there; nothing when the pointer is not down.</summary>
+    public void Release(Vector2 point) => Release(point.X, point.Y);
+
     /// <summary>
     /// Ends the current press without a click, as when the window loses focus or the pointer leaves it: buttons
     /// do not click, scroll views and pans end as on a release. Nothing when the pointer is not down.
