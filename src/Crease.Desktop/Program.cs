@@ -1,3 +1,4 @@
+using Crease.Desktop.Windowing;
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
@@ -176,8 +177,8 @@ internal static class Program
             return new HeadlessLoop();
         }
 
-        unavailable = "this build has no window yet; run it with --headless";
-        return null;
+        unavailable = WindowLoop.Unavailable();
+        return unavailable is null ? new WindowLoop() : null;
     }
 
     // Debugging overrides exist only in a development build; the command line refuses them otherwise.

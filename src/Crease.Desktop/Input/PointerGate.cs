@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Crease.Desktop.Input;
+
+/// <summary>
+/// Turns raw mouse readings into what the game is told, frame by frame. A drag ends (the pointer is released
+/// where it was) when the window loses focus or the pointer leaves the window while pressed, and the button
+/// then counts as up until it is really released, so the drag never resumes by itself. A button already held
+/// at the first reading (the press that launched the game, or a press while the window opened) is ignored the
+/// same way; the first reading only sets the position, so no jump from the corner is ever reported.
+/// </summary>
+internal sealed class PointerGate
+{
+    private bool _started;
+    private bool _down;
+    private bool _held;
+    private Vector2 _position;
+
+    /// <summary>Where the game's pointer is, in window pixels (y down).</summary>
+    public Vector2 Position => _position;
+
+    /// <summary>Whether the game's pointer is pressed.</summary>
+    public bool Down => _down;
+
+    /// <summary>True in the frame a drag was cut short by focus loss or by the pointer leaving the window.</summary>
+    public bool Cancelled { get; private set; }
+
+    /// <summary>Takes one frame's reading: position (window pixels, y down), button, pointer inside the window, window focused.</summary>
+    public void Read(Vector2 position, bool buttonDown, bool insideWindow, bool focused)
+    {
+        Cancelled = false;
+        if (!_started)
+        {
+            _started = true;
+            _position = position;
+            _held = buttonDown;
+            return;
+        }
+
+        if (_held)
+        {
+            // Waiting for the real release of a button that no longer counts.
+            _held = buttonDown;
+            if (insideWindow && focused)
+            {
+                _position = position;
+            }
+
+            return;
+        }
+
+        if (_down && (!focused || !insideWindow))
+        {
+            _down = false;
+            _held = buttonDown;
+            Cancelled = true;
+            return;
+        }
+
+        if (!focused)
+        {
+            return;
+        }
+
+        _position = position;
+        if (buttonDown && !_down && !insideWindow)
+        {
+            // A press outside the window belongs to another window.
+            _held = true;
+            return;
+        }
+
+        _down = buttonDown;
+    }
+}

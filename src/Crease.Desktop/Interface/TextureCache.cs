@@ -1,0 +1,133 @@
+using Raylib_cs;
+using EngineTexture = Crease.Engine.Graphics.Texture2D;
+using GpuTexture = Raylib_cs.Texture2D;
+
+namespace Crease.Desktop.Interface;
+
+/// <summary>
+/// The GPU copies of the engine's textures: uploaded at first use from their RGBA pixels, uploaded again when
+/// the texture's <see cref="EngineTexture.Version"/> moves on (a video frame), with mipmaps so that sprites
+/// drawn smaller than their pixels stay smooth. Textures not drawn for a while are released.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    public const int EvictAfterFrames = 600;
+
+    private const int SweepInterval = 120;
+
+    private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> _evicted = [];
+    private long _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>Uploads performed during the current frame.</summary>
+    public int Uploads { get; private set; }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        Uploads = 0;
+        if (_frame % SweepInterval != 0)
+        {
+            return;
+        }
+
+        foreach (KeyValuePair<EngineTexture, Entry> pair in _entries)
+        {
+            if (_frame - pair.Value.LastUsed > EvictAfterFrames)
+            {
+                _evicted.Add(pair.Key);
+            }
+        }
+
+        foreach (EngineTexture texture in _evicted)
+        {
+            Raylib.UnloadTexture(_entries[texture].Gpu);
+            _entries.Remove(texture);
+        }
+
+        _evicted.Clear();
+    }
+
+    /// <summary>The GPU texture for <paramref name="texture"/>, current with its pixels.</summary>
+    public GpuTexture Get(EngineTexture texture)
+    {
+        if (!_entries.TryGetValue(texture, out Entry? entry))
+        {
+            entry = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            _entries.Add(texture, entry);
+            Uploads++;
+        }
+        else if (entry.Version != texture.Version)
+        {
+            if (entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
+            {
+                fixed (byte* pixels = texture.Pixels)
+                {
+                    Raylib.UpdateTexture(entry.Gpu, pixels);
+                }
+
+                GpuTexture gpu = entry.Gpu;
+                if (gpu.Mipmaps > 1)
+                {
+                    Raylib.GenTextureMipmaps(ref gpu);
+                }
+
+                entry.Gpu = gpu;
+            }
+            else
+            {
+                Raylib.UnloadTexture(entry.Gpu);
+                entry.Gpu = Upload(texture);
+            }
+
+            entry.Version = texture.Version;
+            Uploads++;
+        }
+
+        entry.LastUsed = _frame;
+        return entry.Gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry entry in _entries.Values)
+        {
+            Raylib.UnloadTexture(entry.Gpu);
+        }
+
+        _entries.Clear();
+    }
+
+    private static GpuTexture Upload(EngineTexture texture)
+    {
+        GpuTexture gpu;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.GenTextureMipmaps(ref gpu);
+        Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    private sealed class Entry
+    {
+        public GpuTexture Gpu { get; set; }
+
+        public int Version { get; set; }
+
+        public long LastUsed { get; set; }
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Crease.Engine;
+using Crease.Engine.Graphics;
+using Crease.Engine.UI;
+using Raylib_cs;
+using EngineColor = Crease.Engine.Mathematics.Color;
+
+namespace Crease.Desktop.Interface;
+
+/// <summary>
+/// Draws the engine's UI over the 3D scene: the scene's <see cref="UIDrawList"/>, back to front, quads as
+/// textured (or plain) parallelograms through raylib's batch and texts glyph by glyph, with a scissor
+/// rectangle wherever a scroll view clips.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly UIDrawList _list = new();
+    private readonly TextureCache _textures = new();
+    private readonly TextPainter _text;
+
+    public UiRenderer(FontLibrary fonts)
+    {
+        _text = new TextPainter(fonts);
+    }
+
+    /// <summary>Items drawn during the last frame.</summary>
+    public int DrawnItems { get; private set; }
+
+    /// <summary>Texture uploads during the last frame.</summary>
+    public int TextureUploads => _textures.Uploads;
+
+    /// <summary>Draws the UI of <paramref name="scene"/>; the screen size must already be set on the scene's <see cref="Screen"/>.</summary>
+    public void Draw(Scene scene)
+    {
+        _textures.BeginFrame();
+        _text.BeginFrame();
+        _list.Build(scene);
+        ReadOnlySpan<UIDrawItem> items = _list.Items;
+        DrawnItems = items.Length;
+        if (items.IsEmpty)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        bool clipping = false;
+        Rect clip = default;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly UIDrawItem item = ref items[i];
+            if (item.HasClip != clipping || (clipping && item.ClipRect != clip))
+            {
+                if (clipping)
+                {
+                    Raylib.EndScissorMode();
+                }
+
+                clipping = item.HasClip;
+                clip = item.ClipRect;
+                if (clipping)
+                {
+                    BeginScissor(clip);
+                }
+            }
+
+            if (item.Kind == UIDrawKind.Quad)
+            {
+                DrawQuad(item);
+            }
+            else if (item.Graphic is Text text)
+            {
+                _text.Draw(item, text);
+            }
+        }
+
+        if (clipping)
+        {
+            Raylib.EndScissorMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        _text.Dispose();
+        _textures.Dispose();
+    }
+
+    internal static Color ToColor(EngineColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    private static void BeginScissor(Rect clip)
+    {
+        int x = (int)MathF.Floor(clip.X);
+        int y = (int)MathF.Floor(clip.Y);
+        int right = (int)MathF.Ceiling(clip.XMax);
+        int bottom = (int)MathF.Ceiling(clip.YMax);
+        Raylib.BeginScissorMode(x, y, Math.Max(right - x, 0), Math.Max(bottom - y, 0));
+    }
+
+    private void DrawQuad(in UIDrawItem item)
+    {
+        uint textureId;
+        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+        if (item.Texture is { } texture)
+        {
+            Raylib_cs.Texture2D gpu = _textures.Get(texture);
+            textureId = gpu.Id;
+            Rect source = item.SourceRect;
+            u0 = source.X / texture.Width;
+            v0 = source.Y / texture.Height;
+            u1 = source.XMax / texture.Width;
+            v1 = source.YMax / texture.Height;
+        }
+        else
+        {
+            textureId = Rlgl.GetTextureIdDefault();
+        }
+
+        Color tint = ToColor(item.Color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vertex(item.TopLeft, u0, v0);
+        Vertex(item.BottomLeft, u0, v1);
+        Vertex(item.BottomRight, u1, v1);
+        Vertex(item.TopRight, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+}

@@ -1,0 +1,12 @@
+using Crease.Engine;
+
+namespace Crease.Desktop.Windowing;
+
+/// <summary>What the window runs: a scene, and a step that advances it one frame on the real clock.</summary>
+internal interface IWindowGame
+{
+    Scene Scene { get; }
+
+    /// <summary>Runs one frame of the scene (the clock reads real elapsed time, capped by the engine).</summary>
+    void Step();
+}

@@ -1,0 +1,46 @@
+using Crease.Desktop.Platform;
+using Crease.Engine;
+using Crease.Engine.Diagnostics;
+using Crease.Engine.Hosting;
+using Crease.Engine.UI;
+using Quazel;
+
+namespace Crease.Desktop.Windowing;
+
+/// <summary>
+/// The game in its window: the real scene, built as the headless host builds it but stepped by the real clock,
+/// drawn by <see cref="WindowRunner"/>. A behaviour that throws is logged and the game goes on; the exit code
+/// is then 1, as it is when a requested screenshot could not be written.
+/// </summary>
+internal sealed class WindowLoop : IGameLoop
+{
+    /// <summary>Null when a window can be opened here; otherwise the one line that says why not.</summary>
+    public static string? Unavailable() => DisplayProbe.FindProblem() is { } problem ? "no display: " + problem : null;
+
+    public int Run(GameServices services, Options options, FrameStats stats)
+    {
+        int faults = 0;
+        var scene = new Scene();
+        (int width, int height) = WindowSize.Initial(options.WindowWidth, options.WindowHeight);
+        Screen.Of(scene).SetSize(width, height);
+        GameSceneBuilder.Build(scene, services);
+        scene.ExceptionHandler = exception =>
+        {
+            faults++;
+            Log.Error("Unhandled exception in a frame: " + exception);
+        };
+
+        var runner = new WindowRunner(WindowSettings.From(options), options.Stats ? stats : null);
+        runner.Run(new RealTimeGame(scene));
+        return faults == 0 && !runner.ScreenshotFailed ? 0 : 1;
+    }
+
+    private sealed class RealTimeGame(Scene scene) : IWindowGame
+    {
+        private readonly GameHost _host = new(scene);
+
+        public Scene Scene => scene;
+
+        public void Step() => _host.RunFrame();
+    }
+}

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Numerics;
+using Crease.Desktop.Input;
+using Crease.Desktop.Interface;
+using Crease.Desktop.Platform;
+using Crease.Desktop.Rendering;
+using Crease.Engine;
+using Crease.Engine.Diagnostics;
+using Crease.Engine.Input;
+using Crease.Engine.Rendering;
+using Crease.Engine.UI;
+using Raylib_cs;
+
+namespace Crease.Desktop.Windowing;
+
+/// <summary>
+/// The window's frame loop. Per frame: window chores (F11, the minimum size, the screen size the UI lays out
+/// for), the mouse into the game's pointer, one scene step, then the drawing: the 3D scene, particles and the
+/// iron's shadow, the UI, and the screenshot when it is due. While the window is minimised the game does not
+/// step at all; the engine caps the long frame that follows.
+/// </summary>
+internal sealed class WindowRunner
+{
+    /// <summary>The title of the window.</summary>
+    public const string Title = "Crease";
+
+    private readonly WindowSettings _settings;
+    private readonly FrameStats? _stats;
+    private readonly PointerGate _gate = new();
+
+    public WindowRunner(WindowSettings settings, FrameStats? stats)
+    {
+        _settings = settings;
+        _stats = stats;
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>False when a screenshot was due and could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    /// <summary>Opens the window, runs <paramref name="game"/> until the frame limit or until the window is closed, and closes it.</summary>
+    public void Run(IWindowGame game)
+    {
+        (int width, int height) = WindowSize.Initial(_settings.Width, _settings.Height);
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        try
+        {
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("The window could not be opened (see the log).");
+            }
+
+            Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            if (_settings.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            using var fonts = new FontLibrary();
+            using var scene = new SceneRenderer();
+            using var particles = new ParticleRenderer();
+            using var ui = new UiRenderer(fonts);
+            Loop(game, scene, particles, ui);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            RaylibLog.Uninstall();
+        }
+    }
+
+    private void Loop(IWindowGame game, SceneRenderer sceneRenderer, ParticleRenderer particles, UiRenderer ui)
+    {
+        Scene scene = game.Scene;
+        var renderScene = new RenderScene(scene);
+        PointerInput? pointer = scene.GetService<PointerInput>();
+        Screen screen = Screen.Of(scene);
+        int limit = _settings.Frames ?? int.MaxValue;
+        long frequency = Stopwatch.Frequency;
+        while (FramesDrawn < limit && !Raylib.WindowShouldClose())
+        {
+            long start = Stopwatch.GetTimestamp();
+            WindowChores();
+            if (Raylib.IsWindowMinimized())
+            {
+                // No step: the game pauses. EndDrawing still polls events and keeps to the frame rate.
+                pointer?.Cancel();
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                continue;
+            }
+
+            int width = Math.Max(Raylib.GetScreenWidth(), 1);
+            int height = Math.Max(Raylib.GetScreenHeight(), 1);
+            screen.SetSize(width, height);
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            if (pointer is not null && _settings.FeedMouse)
+            {
+                FeedPointer(pointer);
+            }
+
+            game.Step();
+
+            Raylib.BeginDrawing();
+            renderScene.Collect();
+            sceneRenderer.Draw(renderScene, width, height);
+            if (sceneRenderer.Camera is { } camera)
+            {
+                particles.Begin(sceneRenderer.View, sceneRenderer.Projection);
+                particles.DrawSystems(renderScene, camera.Transform.Rotation);
+                particles.End();
+            }
+
+            SceneRenderer.EndScene();
+            ui.Draw(scene);
+            FramesDrawn++;
+            if (_settings.Screenshot is { } path && FramesDrawn == _settings.ScreenshotFrame && !ScreenCapture.Save(path))
+            {
+                ScreenshotFailed = true;
+            }
+
+            if (_settings.MeasureFrames)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlFinish.Wait();
+            }
+
+            long end = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            Raylib.EndDrawing();
+            if (_stats is not null)
+            {
+                _stats.Record((end - start) / (double)frequency, allocated);
+                if (FramesDrawn == 1)
+                {
+                    _stats.FirstFrameMs = FrameStats.SinceProcessStartMs();
+                }
+            }
+        }
+
+        if (_settings.Screenshot is not null && _settings.ScreenshotFrame > FramesDrawn)
+        {
+            Log.Warning("The window closed at frame " + FramesDrawn + ", before the screenshot's frame " + _settings.ScreenshotFrame + ".");
+            ScreenshotFailed = true;
+        }
+    }
+
+    private static void WindowChores()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        // Not every window manager honours the minimum size: put the window back when one ignored it.
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized()
+            && WindowSize.Enforced(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is { } size)
+        {
+            Raylib.SetWindowSize(size.Width, size.Height);
+        }
+    }
+
+    private void FeedPointer(PointerInput pointer)
+    {
+        Vector2 mouse = Raylib.GetMousePosition();
+        _gate.Read(mouse, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsCursorOnScreen(), Raylib.IsWindowFocused());
+        if (_gate.Cancelled)
+        {
+            pointer.Cancel();
+            return;
+        }
+
+        pointer.Feed(_gate.Position.X, _gate.Position.Y, _gate.Down, Raylib.GetMouseWheelMove());
+    }
+}

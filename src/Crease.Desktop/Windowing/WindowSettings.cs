@@ -1,0 +1,37 @@
+namespace Crease.Desktop.Windowing;
+
+/// <summary>How the window runs: its size, full screen, a frame limit, a screenshot, statistics, mouse input.</summary>
+internal sealed record WindowSettings
+{
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Stop after this many drawn frames; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    /// <summary>The drawn frame (from 1) saved to <see cref="Screenshot"/>.</summary>
+    public int? ScreenshotFrame { get; init; }
+
+    /// <summary>Measure every frame's work to the end of its drawing (waits for the GPU each frame).</summary>
+    public bool MeasureFrames { get; init; }
+
+    /// <summary>Whether the mouse drives the game's pointer (not while a built-in player does).</summary>
+    public bool FeedMouse { get; init; } = true;
+
+    public static WindowSettings From(Options options) => new()
+    {
+        Width = options.WindowWidth,
+        Height = options.WindowHeight,
+        Fullscreen = options.Fullscreen,
+        Frames = options.Frames,
+        Screenshot = options.Screenshot,
+        ScreenshotFrame = options.Screenshot is null ? null : options.ScreenshotFrame ?? options.Frames,
+        MeasureFrames = options.Stats,
+        FeedMouse = !options.Autoplay,
+    };
+}

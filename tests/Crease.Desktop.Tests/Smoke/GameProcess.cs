@@ -1,0 +1,75 @@
+using System.Diagnostics;
+
+namespace Crease.Desktop.Tests.Smoke;
+
+// Runs the built executable in a fresh data folder, optionally under a virtual X server.
+internal sealed class GameProcess : IDisposable
+{
+    public const string ScreenSpec = "-screen 0 1280x1024x24";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("crease-window-").FullName;
+
+    public string Folder => _folder;
+
+    public string DataDir => Path.Combine(_folder, "data");
+
+    /// <summary>The xvfb-run program, or null where it is not installed.</summary>
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    public static string? FindOnPath(string program)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    public Result RunUnderXvfb(params string[] args) => Run(XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed"), ["-a", "-s", ScreenSpec, "dotnet", Dll(), .. args], start => { });
+
+    public Result RunWithoutDisplay(params string[] args) => Run("dotnet", [Dll(), .. args], start =>
+    {
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+    });
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static string Dll() => Path.Combine(AppContext.BaseDirectory, "Crease.dll");
+
+    private Result Run(string program, string[] args, Action<ProcessStartInfo> prepare)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config-home");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "data-home");
+        prepare(start);
+        using Process process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The executable did not exit: " + string.Join(' ', args));
+        }
+
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+
+    public sealed record Result(int Code, string Output, string Error);
+}

@@ -1,0 +1,78 @@
+using Crease.Engine.Content;
+using Crease.Engine.Graphics;
+
+namespace Crease.Desktop.Tests.Smoke;
+
+// The real executable in a real (virtual) window: it opens, draws the game, saves a screenshot and exits.
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [XvfbFact]
+    public void TheWindowOpensDrawsTheGameAndExitsAtTheFrameLimit()
+    {
+        string shot = Path.Combine(_game.Folder, "shots", "frame30.png");
+        GameProcess.Result run = _game.RunUnderXvfb("--data-dir", _game.DataDir, "--frames", "40", "--screenshot", shot, "--screenshot-frame", "30", "--stats");
+
+        Assert.True(run.Code == 0, run.ToString());
+        Texture2D image = PngDecoder.DecodeFile(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        (int colours, double besideBackground) = Look(image);
+        Assert.True(colours > 50, $"The frame has only {colours} distinct colours.");
+        Assert.True(besideBackground > 0.05, $"Only {besideBackground:P1} of the frame is not the background.");
+        Assert.Contains("stat frames 40", run.Output, StringComparison.Ordinal);
+        Assert.Matches(@"stat frame_ms_p99 [0-9.]+", run.Output);
+        Assert.DoesNotContain("INFO:", run.Output + run.Error, StringComparison.Ordinal);
+    }
+
+    [XvfbFact]
+    public void AWindowAskedSmallerThanTheMinimumOpensAtTheMinimum()
+    {
+        string shot = Path.Combine(_game.Folder, "small.png");
+        GameProcess.Result run = _game.RunUnderXvfb("--data-dir", _game.DataDir, "--window", "300x500", "--frames", "3", "--screenshot", shot);
+
+        Assert.True(run.Code == 0, run.ToString());
+        Texture2D image = PngDecoder.DecodeFile(shot);
+        Assert.Equal((360, 640), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoInOneLineAndExits2()
+    {
+        GameProcess.Result run = _game.RunWithoutDisplay("--data-dir", _game.DataDir, "--frames", "10");
+
+        Assert.Equal(2, run.Code);
+        string line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("crease: no display: ", line, StringComparison.Ordinal);
+        Assert.Equal("", run.Output);
+    }
+
+    // Distinct colours, and the share of pixels that differ clearly from the most common colour.
+    private static (int Colours, double BesideBackground) Look(Texture2D image)
+    {
+        ReadOnlySpan<byte> pixels = image.Pixels;
+        var counts = new Dictionary<int, int>();
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            int key = (pixels[i] << 16) | (pixels[i + 1] << 8) | pixels[i + 2];
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+
+        int background = counts.MaxBy(pair => pair.Value).Key;
+        int beside = 0;
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            int dr = Math.Abs(pixels[i] - ((background >> 16) & 255));
+            int dg = Math.Abs(pixels[i + 1] - ((background >> 8) & 255));
+            int db = Math.Abs(pixels[i + 2] - (background & 255));
+            if (dr + dg + db > 24)
+            {
+                beside++;
+            }
+        }
+
+        return (counts.Count, beside / (double)(pixels.Length / 4));
+    }
+}
