@@ -44,4 +44,19 @@ public sealed class MeshCollider : Collider
 
     /// <summary>Goes back to shaping the collider by its mesh.</summary>
     public void ClearPoints() => _points = null;
+
+    // What the points come from (the explicit copy or a mesh) and its version: the contact system rebuilds
+    // the hull only when either changes.
+    internal object? GetPointsSource(out int version)
+    {
+        if (_points is not null)
+        {
+            version = 0;
+            return _points;
+        }
+
+        Mesh? mesh = Mesh ?? GetComponent<MeshFilter>()?.SharedMesh;
+        version = mesh?.PositionsVersion ?? 0;
+        return mesh;
+    }
 }
