@@ -62,6 +62,9 @@ public struct UIDrawItem
     /// <summary>The screen rectangle (pixels, y down) outside which nothing of this item may be drawn.</summary>
     public Rect ClipRect { get; internal set; }
 
+    /// <summary>Screen pixels per canvas unit along the element's vertical axis: the canvas scale times the hierarchy's scale.</summary>
+    public float Scale { get; internal set; }
+
     /// <summary>For text: the font size in pixels (the text's size in canvas units times the element's scale on screen).</summary>
     public float FontSize { get; internal set; }
 

@@ -107,6 +107,7 @@ public sealed class UIDrawList
             Color = color,
             HasClip = g.HasClip,
             ClipRect = g.Clip,
+            Scale = g.VerticalScale * g.PressScale,
         };
         if (g.HasClip && Rect.Intersect(item.Bounds, g.Clip).IsEmpty)
         {
@@ -124,7 +125,7 @@ public sealed class UIDrawList
             return;
         }
 
-        float scale = g.VerticalScale * (g.PressScale == 1f ? 1f : g.PressScale);
+        float scale = g.VerticalScale * g.PressScale;
         var item = new UIDrawItem
         {
             Kind = UIDrawKind.Text,
@@ -136,6 +137,7 @@ public sealed class UIDrawList
             Color = color,
             HasClip = g.HasClip,
             ClipRect = g.Clip,
+            Scale = scale,
             FontSize = text.FontSize * scale,
             OutlineWidth = text.OutlineWidth * scale,
             OutlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.a * text.Color.a * text.Tint.a * g.Alpha),

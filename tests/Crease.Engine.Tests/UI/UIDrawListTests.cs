@@ -196,6 +196,7 @@ public class UIDrawListTests
 
         UIDrawItem item = f.Draw().Items[0];
 
+        Assert.Equal(2f * 960f / 2688f, item.Scale, 4);
         Assert.Equal(112f * 2f * 960f / 2688f, item.FontSize, 3);
         Assert.Equal(8f * 2f * 960f / 2688f, item.OutlineWidth, 3);
         Assert.Equal(0.25f, item.OutlineColor.a, 4);
