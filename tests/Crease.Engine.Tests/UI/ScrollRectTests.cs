@@ -149,6 +149,21 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void A_horizontal_view_moves_sideways_only()
+    {
+        ScrollRect row = UIFactory.CreateScrollView(_f.Root, "row", new Vector2(800f, 300f), vertical: false, horizontal: true);
+        ((RectTransform)row.Transform).Place(Vector2.Zero, new Vector2(100f, 1500f), new Vector2(800f, 300f));
+        row.Content!.SizeDelta = new Vector2(2400f, 0f);
+        _f.Frames();
+
+        Drag(At(800, 1600), At(300, 1500), 5);
+
+        Assert.Equal(new Vector2(-500f, 0f), row.Content.AnchoredPosition);
+        Assert.Equal(500f / 1600f, row.HorizontalNormalizedPosition, 4);
+        Assert.Equal(Vector2.Zero, _content.AnchoredPosition);
+    }
+
+    [Fact]
     public void On_a_smaller_screen_a_drag_of_pixels_moves_the_content_by_canvas_units()
     {
         _f.Canvas.SetScreenSize(540, 960);

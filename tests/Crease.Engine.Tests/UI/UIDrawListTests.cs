@@ -116,6 +116,19 @@ public class UIDrawListTests
     }
 
     [Fact]
+    public void A_raw_image_shows_its_uv_rectangle_of_the_texture_in_texture_pixels()
+    {
+        var f = new UIFixture();
+        RawImage video = UIFactory.CreateRawImage(f.Root, "video", new Texture2D(320, 180));
+        video.UvRect = new Rect(0.5f, 0f, 0.5f, 1f);
+
+        UIDrawItem item = f.Draw().Items[0];
+
+        Assert.Equal(new Rect(160, 0, 160, 180), item.SourceRect);
+        Near(new Vector2(320f, 180f), item.Size);
+    }
+
+    [Fact]
     public void Preserve_aspect_fits_the_sprite_towards_the_pivot()
     {
         var f = new UIFixture();
