@@ -1,9 +1,724 @@
+using System.Numerics;
 using Crease.Engine;
+using Crease.Engine.Mathematics;
+using Crease.Engine.Rendering;
+using Crease.Engine.Tweening;
+using Crease.Engine.UI;
 
 namespace Quazel;
 
-/// <summary>The cloth of one level, attached by the game controller to a fresh copy of the level's cloth template.</summary>
+/// <summary>
+/// The cloth of one level, attached by the game controller to a fresh copy of the level's cloth template. At
+/// set-up every vertex gets a wrinkle height from noise; while playing, the vertices under the lowered iron are
+/// pressed down each frame and snap flat when almost flat. The map measures how flat the cloth is, places the
+/// level's diamonds and key, decides the win, and flies the cloth up to the camera when the level ends.
+/// </summary>
+/// <remarks>
+/// A frame of pressing costs in proportion to the iron's reach, not to the cloth: a grid of vertex indices over
+/// the cloth's world x/z (built at set-up; the cloth does not move while it is pressed) gives the candidates,
+/// only the normals around changed vertices are recomputed, only changed colours are repainted, and only the
+/// changed ranges are marked for upload. The results are those of pressing every vertex in index order.
+/// </remarks>
 public class Map : Component
 {
+    private const float MARGE_COMPLETE = 0.005f;
+    private const float Y_MIN = 0.01f;
+    private const float Y_MAX = 0.06f;
+    private const float Y_VIBRATION = 0.5f;
+    private const float PERCENTAGE_3STARS = 0.05f;
+    private const float PERCENTAGE_2STARS = 0.1f;
+    private const float PERCENTAGE_1STARS = 0.15f;
+
+    private const float CHECK_WIN_INTERVAL = 0.1f;
+    private const float NOISE_SCALE = 30f;
+    private const float END_DURATION = 0.5f;
+    private static readonly Vector3 _endAngles = new(-90f, 0f, 0f);
+    private static readonly Vector3 _endOffset = new(0f, 0f, 1.75f);
+
+    private const float GRID_CELL = Player.DISTANCE_IRON;
+
+    // Slack on the grid's reach for rounding between the cached and the exact world positions.
+    private const float GRID_SLACK = 1e-4f;
+
+    private readonly Action _checkWin;
+    private readonly List<Diamond> _diamondBuffer = [];
+
+    private MeshFilter? _meshFilter;
+    private MeshRenderer? _meshRend;
+    private Color[] _originalColors = [];
+    private float _totalY;
+    private bool _finish;
+    private float _vibrateY;
+    private Burn[] _burns = [];
+
+    private Mesh? _mesh;
+    private DiamondSpacing? _diamondSpacing;
+
+    // The sum of heights for the mesh's positions version it was taken at: diamonds and the HUD read the
+    // flatness every frame.
+    private float _totalCache;
+    private int _totalVersion = -1;
+
+    // Colours are repainted in full when the unpainted colours were replaced or the last full paint was made
+    // outside play; otherwise only the vertices whose burn changed are repainted.
+    private bool _repaintAll;
+
+    // The grid: vertex indices by cell in compressed rows (cell c holds _cellVertices[_cellStart[c].._cellStart[c + 1]]),
+    // each vertex's world x/z when the grid was built, and the cloth's pose then.
+    private int[] _cellStart = [];
+    private int[] _cellVertices = [];
+    private float[] _worldX = [];
+    private float[] _worldZ = [];
+    private int _cellsX;
+    private int _cellsZ;
+    private float _gridMinX;
+    private float _gridMinZ;
+    private float _gridMargin;
+    private Matrix4x4 _gridPose;
+    private bool _hasGrid;
+
+    // Per-frame scratch: the vertices under the iron, and those whose height changed.
+    private int[] _pressed = [];
+    private int[] _changed = [];
+
+    public Map()
+    {
+        _checkWin = CheckWin;
+    }
+
     public Game game { get; set; } = null!;
+
+    /// <summary>The unpainted vertex colours, one per vertex: (0, 0, 0, −1) after set-up.</summary>
+    public Color[] originalColors
+    {
+        get => _originalColors;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (_mesh is not null && value.Length != _mesh.VertexCount)
+            {
+                throw new ArgumentException($"One colour per vertex is needed ({_mesh.VertexCount}), not {value.Length}.", nameof(value));
+            }
+
+            _originalColors = value;
+            _repaintAll = true;
+        }
+    }
+
+    /// <summary>How flat the cloth is: 0 at set-up, 1 once it counts as flat (slightly above 1 is possible).</summary>
+    public float Percentage()
+    {
+        float start = _totalY - (MARGE_COMPLETE * _totalY);
+
+        // A cloth with nothing to iron counts as flat rather than never reaching 1.
+        if (start == 0f)
+        {
+            return 1f;
+        }
+
+        return 1f - ((GetTotalY() - (MARGE_COMPLETE * _totalY)) / start);
+    }
+
+    /// <summary>The diamonds on the cloth's object and its active descendants.</summary>
+    public Diamond[] GetDiamonds() => SceneObject.GetComponentsInChildren<Diamond>();
+
+    /// <summary>True while at least one diamond on the cloth is visible.</summary>
+    public bool IsDiamondsAvaiable()
+    {
+        _diamondBuffer.Clear();
+        SceneObject.GetComponentsInChildren(_diamondBuffer);
+        bool visible = false;
+        foreach (Diamond diamond in _diamondBuffer)
+        {
+            if (diamond.rend is { Enabled: true })
+            {
+                visible = true;
+                break;
+            }
+        }
+
+        _diamondBuffer.Clear();
+        return visible;
+    }
+
+    /// <summary>True while a key lies on the cloth's object or its active descendants.</summary>
+    public bool IsKeysAvaiable() => SceneObject.GetComponentInChildren<Key>() is not null;
+
+    protected override void Start()
+    {
+        _meshFilter = GetComponent<MeshFilter>();
+        _meshRend = GetComponent<MeshRenderer>();
+        _mesh = _meshFilter?.Mesh;
+        _originalColors = new Color[_mesh?.VertexCount ?? 0];
+        Init();
+        _totalY = GetTotalY();
+        InvokeRepeating(_checkWin, CHECK_WIN_INTERVAL, CHECK_WIN_INTERVAL);
+        ChangeMaterials();
+        int level = Level;
+        if (Utils.FORCE_KEY || (level % 2 == 0 && level % 5 != 0))
+        {
+            SpawnKey();
+        }
+
+        int n = _originalColors.Length;
+        _pressed = new int[n];
+        _changed = new int[n];
+        BuildGrid();
+    }
+
+    protected override void Update()
+    {
+        if (game.state == Game.States.Playing)
+        {
+            Press();
+        }
+
+        if (game.state == Game.States.Home)
+        {
+            game.uiGame.bigStars?.SetNbStars(3);
+        }
+
+        if (game.state == Game.States.WillWinning)
+        {
+            Win();
+        }
+
+        if (game.state == Game.States.Losing)
+        {
+            Lose();
+        }
+    }
+
+    private int Level => game.qzManager.dataManager.GetLevel();
+
+    private void Init()
+    {
+        Mesh? mesh = _mesh;
+        int n = _originalColors.Length;
+        _burns = new Burn[n];
+        int level = Level;
+        bool bonus = level % 5 == 0;
+        if (bonus)
+        {
+            game.uiGame.DisplayDiamondBonus();
+            AddDiamond(Vector3.Zero, -1).Display();
+        }
+
+        if (mesh is null)
+        {
+            return;
+        }
+
+        Vector3[] vertices = (Vector3[])mesh.Vertices.Clone();
+        _diamondSpacing = bonus ? new DiamondSpacing(GetDiamonds()) : null;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 v = vertices[i];
+            _originalColors[i].a = -1f;
+            _burns[i] = new Burn { game = game, i = i };
+            if (bonus && CanAddDiamond(v))
+            {
+                AddDiamond(v, i);
+            }
+
+            float t = Math.Clamp(Noise.Perlin(NOISE_SCALE * v.X, NOISE_SCALE * v.Z), 0f, 1f);
+            vertices[i].Y = Y_MIN + ((Y_MAX - Y_MIN) * t);
+        }
+
+        _diamondSpacing = null;
+        mesh.SetVertices(vertices);
+        mesh.SetColors(_originalColors);
+        mesh.RecalculateNormals();
+    }
+
+    // The diamond template copied under the cloth, placed at pos taken as a world position.
+    private Diamond AddDiamond(Vector3 pos, int i)
+    {
+        SceneObject copy = Scene.Instantiate(game.resourcesManager.diamond, Transform);
+        Diamond diamond = copy.GetComponent<Diamond>() ?? copy.AddComponent<Diamond>();
+        diamond.game = game;
+        diamond.mesh = _mesh!;
+        diamond.index = i;
+        copy.Transform.Position = pos;
+        _diamondSpacing?.Add(diamond.Transform.Position);
+        return diamond;
+    }
+
+    // False when a diamond on the cloth lies strictly closer than Diamond.DISTANCE to v. During set-up the
+    // diamonds are looked up by cell instead of walking the cloth's children for every vertex.
+    private bool CanAddDiamond(Vector3 v)
+    {
+        if (_diamondSpacing is { } spacing)
+        {
+            return !spacing.AnyCloserThan(v, Diamond.DISTANCE);
+        }
+
+        foreach (Diamond diamond in GetDiamonds())
+        {
+            if (Vector3.Distance(diamond.Transform.Position, v) < Diamond.DISTANCE)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void SpawnKey()
+    {
+        RandomSource random = Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
+        float x = random.Range(-Player.LIMIT_H, Player.LIMIT_H);
+        float z = random.Range((2f * Player.DISTANCE_IRON) - Player.LIMIT_V, Player.LIMIT_V - (2f * Player.DISTANCE_IRON));
+        SceneObject copy = Scene.Instantiate(game.resourcesManager.key, Transform);
+        Key key = copy.GetComponent<Key>() ?? copy.AddComponent<Key>();
+        key.game = game;
+        copy.Transform.Position = new Vector3(x, 0f, z);
+    }
+
+    // Each sub-mesh gets its own copy of the cloth material, tinted like the material it replaces.
+    private void ChangeMaterials()
+    {
+        if (_meshRend is null)
+        {
+            return;
+        }
+
+        Material[] current = _meshRend.Materials;
+        Material[] tinted = new Material[current.Length];
+        for (int k = 0; k < current.Length; k++)
+        {
+            tinted[k] = new Material(game.resourcesManager.mat) { Color = current[k].Color };
+        }
+
+        _meshRend.Materials = tinted;
+    }
+
+    private float GetTotalY()
+    {
+        Mesh? mesh = _mesh;
+        if (_meshFilter is null || mesh is null)
+        {
+            return 0f;
+        }
+
+        if (mesh.PositionsVersion == _totalVersion)
+        {
+            return _totalCache;
+        }
+
+        float total = 0f;
+        foreach (Vector3 v in mesh.Vertices)
+        {
+            if (v.Y > 0f)
+            {
+                total += v.Y;
+            }
+        }
+
+        _totalCache = total;
+        _totalVersion = mesh.PositionsVersion;
+        return total;
+    }
+
+    private float GetBurnPercentage()
+    {
+        float sum = 0f;
+        if (_meshFilter is not null)
+        {
+            foreach (Burn burn in _burns)
+            {
+                sum += burn.GetBurn();
+            }
+        }
+
+        return sum / ((Burn.MAX_BURN * _burns.Length) - Burn.MIN_BURN);
+    }
+
+    private void CheckWin()
+    {
+        if (game.state != Game.States.Playing || !(Percentage() >= 1f) || IsDiamondsAvaiable() || IsKeysAvaiable())
+        {
+            return;
+        }
+
+        game.state = Level % 5 == 0 ? Game.States.DiamondCounter : Game.States.WillWinning;
+        game.qzManager.vibrationManager?.HeavyImpact(false);
+    }
+
+    // One frame of pressing: every vertex within the iron's reach, in index order.
+    private void Press()
+    {
+        Mesh? mesh = _mesh;
+        if (mesh is null)
+        {
+            return;
+        }
+
+        if (_repaintAll)
+        {
+            PaintAll();
+        }
+
+        Player player = game.player;
+        int count = CollectPressed(player);
+        if (count == 0)
+        {
+            return;
+        }
+
+        Vector3[] vertices = mesh.Vertices;
+        Color[] colors = mesh.Colors;
+        float deltaTime = Time.DeltaTime;
+        float force = player.Force();
+        bool boost = player.boost;
+        int changed = 0;
+        int painted = 0;
+        int paintMin = int.MaxValue, paintMax = -1;
+        for (int k = 0; k < count; k++)
+        {
+            int i = _pressed[k];
+            Vector3 v = vertices[i];
+            float d = v.Y * force * deltaTime * 60f;
+            float h = boost ? 0f : v.Y - d;
+            if (h < Y_MIN * 0.5f)
+            {
+                d += h;
+                h = 0f;
+            }
+
+            Vector3 ver = new(v.X, h, v.Z);
+            if (h != v.Y)
+            {
+                vertices[i] = ver;
+                _changed[changed++] = i;
+            }
+
+            float burnBefore = _burns[i].burn;
+            Burns(ver, v, i);
+            if (_burns[i].burn != burnBefore && Repaint(colors, i))
+            {
+                painted++;
+                paintMin = Math.Min(paintMin, i);
+                paintMax = Math.Max(paintMax, i);
+            }
+
+            _vibrateY += d;
+            if (_vibrateY > Y_VIBRATION)
+            {
+                _vibrateY -= Y_VIBRATION;
+                game.qzManager.vibrationManager?.LightImpact(false);
+            }
+        }
+
+        if (changed > 0)
+        {
+            // _pressed is sorted, so the changed vertices are too.
+            int first = _changed[0];
+            mesh.MarkPositionsChanged(first, _changed[changed - 1] - first + 1);
+            mesh.RecalculateNormals(_changed.AsSpan(0, changed));
+        }
+
+        if (painted > 0)
+        {
+            mesh.MarkColorsChanged(paintMin, paintMax - paintMin + 1);
+        }
+    }
+
+    // A flat vertex under the iron burns, the faster the nearer it lies to the iron's centre. The distance is
+    // taken from the vertex's position as stored (cloth coordinates) before this frame's pressing.
+    private void Burns(Vector3 ver, Vector3 p, int i)
+    {
+        if (ver.Y <= 0f)
+        {
+            _burns[i].Touch(Time.DeltaTime / MathF.Max(game.player.Distance(p), 0.001f) * Player.DISTANCE_IRON);
+        }
+    }
+
+    // Paints vertex i from its unpainted colour; true when its colour changed.
+    private bool Repaint(Color[] colors, int i)
+    {
+        Color before = colors[i];
+        colors[i] = _originalColors[i];
+        _burns[i].Paint(colors);
+        return colors[i] != before;
+    }
+
+    private void PaintAll()
+    {
+        Mesh? mesh = _mesh;
+        if (mesh is null || _originalColors.Length != mesh.VertexCount)
+        {
+            return;
+        }
+
+        Color[] colors = (Color[])_originalColors.Clone();
+        foreach (Burn burn in _burns)
+        {
+            burn.Paint(colors);
+        }
+
+        mesh.SetColors(colors);
+        _repaintAll = game.state != Game.States.Playing;
+    }
+
+    private void Win()
+    {
+        if (_finish)
+        {
+            return;
+        }
+
+        _finish = true;
+        if (_mesh is { } mesh)
+        {
+            Vector3[] vertices = mesh.Vertices;
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                vertices[i].Y = 0f;
+            }
+
+            mesh.MarkPositionsChanged(0, vertices.Length);
+            mesh.RecalculateNormals();
+        }
+
+        End();
+        UpdateMessage();
+    }
+
+    private void Lose()
+    {
+        if (_finish)
+        {
+            return;
+        }
+
+        _finish = true;
+        End();
+    }
+
+    // The cloth stands up in front of the camera, its burn marks frozen as they are now.
+    private void End()
+    {
+        Transform.RotateTo(_endAngles, END_DURATION);
+        Transform.MoveTo(game.cam.cam.Transform.Position + _endOffset, END_DURATION);
+        PaintAll();
+    }
+
+    private void UpdateMessage()
+    {
+        float q = GetBurnPercentage();
+        string message;
+        if (q <= 0f)
+        {
+            message = "Perfect !!!";
+        }
+        else if (q <= PERCENTAGE_3STARS)
+        {
+            message = "Very Good!";
+        }
+        else if (q < PERCENTAGE_2STARS)
+        {
+            message = "Good";
+        }
+        else if (q < PERCENTAGE_1STARS)
+        {
+            message = "Done";
+        }
+        else
+        {
+            game.uiGame.bigStars?.SetNbStars(0);
+            game.state = Game.States.Losing;
+            return;
+        }
+
+        if (game.uiWinning.tMessage is Text text)
+        {
+            text.Content = message;
+        }
+    }
+
+    // The vertices under the iron this frame, into _pressed in ascending order; returns their number.
+    private int CollectPressed(Player player)
+    {
+        if (!_hasGrid || Transform.LocalToWorldMatrix != _gridPose)
+        {
+            BuildGrid();
+        }
+
+        if (_cellsX == 0)
+        {
+            return 0;
+        }
+
+        Vector3 iron = player.Transform.Position;
+        float reach = Player.DISTANCE_IRON + _gridMargin;
+        float reachSquared = reach * reach;
+        int x0 = Math.Max(0, (int)MathF.Floor((iron.X - reach - _gridMinX) / GRID_CELL));
+        int x1 = Math.Min(_cellsX - 1, (int)MathF.Floor((iron.X + reach - _gridMinX) / GRID_CELL));
+        int z0 = Math.Max(0, (int)MathF.Floor((iron.Z - reach - _gridMinZ) / GRID_CELL));
+        int z1 = Math.Min(_cellsZ - 1, (int)MathF.Floor((iron.Z + reach - _gridMinZ) / GRID_CELL));
+        Vector3[] vertices = _mesh!.Vertices;
+        Transform transform = Transform;
+        int count = 0;
+        for (int cz = z0; cz <= z1; cz++)
+        {
+            float cellZ = _gridMinZ + (cz * GRID_CELL);
+            float dz = Math.Max(0f, Math.Max(cellZ - iron.Z, iron.Z - (cellZ + GRID_CELL)));
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                float cellX = _gridMinX + (cx * GRID_CELL);
+                float dx = Math.Max(0f, Math.Max(cellX - iron.X, iron.X - (cellX + GRID_CELL)));
+                if ((dx * dx) + (dz * dz) > reachSquared)
+                {
+                    continue;
+                }
+
+                int cell = (cz * _cellsX) + cx;
+                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                {
+                    int i = _cellVertices[k];
+                    float ox = _worldX[i] - iron.X;
+                    float oz = _worldZ[i] - iron.Z;
+                    if ((ox * ox) + (oz * oz) <= reachSquared && player.IsPointInIron(transform.TransformPoint(vertices[i])))
+                    {
+                        _pressed[count++] = i;
+                    }
+                }
+            }
+        }
+
+        _pressed.AsSpan(0, count).Sort();
+        return count;
+    }
+
+    // Buckets the vertices by their world x/z. Heights only fall, so a vertex never moves further from where it
+    // was bucketed than its current height along the cloth's up axis: that distance widens the reach.
+    private void BuildGrid()
+    {
+        _hasGrid = true;
+        _gridPose = Transform.LocalToWorldMatrix;
+        Mesh? mesh = _mesh;
+        int n = mesh?.VertexCount ?? 0;
+        if (mesh is null || n == 0)
+        {
+            _cellsX = _cellsZ = 0;
+            return;
+        }
+
+        Vector3[] vertices = mesh.Vertices;
+        if (_worldX.Length != n)
+        {
+            _worldX = new float[n];
+            _worldZ = new float[n];
+            _cellVertices = new int[n];
+        }
+
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, maxY = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 w = Transform.TransformPoint(vertices[i]);
+            _worldX[i] = w.X;
+            _worldZ[i] = w.Z;
+            minX = MathF.Min(minX, w.X);
+            maxX = MathF.Max(maxX, w.X);
+            minZ = MathF.Min(minZ, w.Z);
+            maxZ = MathF.Max(maxZ, w.Z);
+            maxY = MathF.Max(maxY, MathF.Abs(vertices[i].Y));
+        }
+
+        Matrix4x4 pose = _gridPose;
+        _gridMargin = (maxY * MathF.Sqrt((pose.M21 * pose.M21) + (pose.M23 * pose.M23))) + GRID_SLACK;
+        _gridMinX = minX;
+        _gridMinZ = minZ;
+        _cellsX = Math.Max(1, (int)MathF.Floor((maxX - minX) / GRID_CELL) + 1);
+        _cellsZ = Math.Max(1, (int)MathF.Floor((maxZ - minZ) / GRID_CELL) + 1);
+        int cells = _cellsX * _cellsZ;
+        if (_cellStart.Length != cells + 1)
+        {
+            _cellStart = new int[cells + 1];
+        }
+        else
+        {
+            Array.Clear(_cellStart);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            _cellStart[CellOf(i) + 1]++;
+        }
+
+        for (int c = 0; c < cells; c++)
+        {
+            _cellStart[c + 1] += _cellStart[c];
+        }
+
+        int[] fill = new int[cells];
+        for (int i = 0; i < n; i++)
+        {
+            int c = CellOf(i);
+            _cellVertices[_cellStart[c] + fill[c]++] = i;
+        }
+    }
+
+    private int CellOf(int i)
+    {
+        int cx = Math.Clamp((int)MathF.Floor((_worldX[i] - _gridMinX) / GRID_CELL), 0, _cellsX - 1);
+        int cz = Math.Clamp((int)MathF.Floor((_worldZ[i] - _gridMinZ) / GRID_CELL), 0, _cellsZ - 1);
+        return (cz * _cellsX) + cx;
+    }
+
+    // Diamond positions bucketed by x/z in cells Diamond.DISTANCE wide: a cloth can take hundreds of diamonds
+    // over thousands of vertices, and only the 3 × 3 cells around a point can hold one closer than that.
+    private sealed class DiamondSpacing
+    {
+        private readonly Dictionary<(int X, int Z), List<Vector3>> _cells = [];
+
+        public DiamondSpacing(Diamond[] existing)
+        {
+            foreach (Diamond diamond in existing)
+            {
+                Add(diamond.Transform.Position);
+            }
+        }
+
+        public void Add(Vector3 p)
+        {
+            (int X, int Z) key = Key(p);
+            if (!_cells.TryGetValue(key, out List<Vector3>? list))
+            {
+                list = [];
+                _cells[key] = list;
+            }
+
+            list.Add(p);
+        }
+
+        public bool AnyCloserThan(Vector3 v, float distance)
+        {
+            (int x, int z) = Key(v);
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (!_cells.TryGetValue((x + dx, z + dz), out List<Vector3>? list))
+                    {
+                        continue;
+                    }
+
+                    foreach (Vector3 p in list)
+                    {
+                        if (Vector3.Distance(p, v) < distance)
+                        {
+                            return true;
+                        }
+                    }
+                }
+            }
+
+            return false;
+        }
+
+        private static (int X, int Z) Key(Vector3 p) =>
+            ((int)MathF.Floor(p.X / Diamond.DISTANCE), (int)MathF.Floor(p.Z / Diamond.DISTANCE));
+    }
 }

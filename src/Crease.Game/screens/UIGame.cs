@@ -18,6 +18,9 @@ public class UIGame : Component
     public Button bDiamondPicked = null!;
     public Button bNoThanks = null!;
 
+    /// <summary>The row of lives; null in a scene built without it.</summary>
+    public BigStars? bigStars;
+
     /// <summary>Diamonds collected on the current bonus level.</summary>
     public int diamondPicked;
 

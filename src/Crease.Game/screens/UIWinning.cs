@@ -1,4 +1,5 @@
 using Crease.Engine;
+using Crease.Engine.UI;
 
 namespace Quazel;
 
@@ -6,6 +7,9 @@ namespace Quazel;
 public class UIWinning : Component
 {
     public Game game = null!;
+
+    /// <summary>The win message; null in a scene built without it.</summary>
+    public Text? tMessage;
 
     public void Display() => SceneObject.SetActive(true);
 

@@ -23,6 +23,8 @@ public class QZManager : Component
 
     public AdsManager? adsManager { get; private set; }
 
+    public VibrationManager? vibrationManager { get; private set; }
+
     private IKeyValueStore Store =>
         Scene.GetService<IKeyValueStore>() ?? throw new InvalidOperationException("No key-value store is registered in the scene.");
 
@@ -62,6 +64,7 @@ public class QZManager : Component
         dataManager = GetComponentInChildren<DataManager>()
             ?? throw new InvalidOperationException("The service hub has no player data store below it.");
         adsManager = GetComponentInChildren<AdsManager>();
+        vibrationManager = GetComponentInChildren<VibrationManager>();
         Init();
     }
 
