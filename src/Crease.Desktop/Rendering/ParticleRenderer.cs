@@ -47,12 +47,17 @@ internal sealed class ParticleRenderer : IDisposable
         }
     }
 
-    /// <summary>A soft dark disc lying flat at <paramref name="centre"/> (a contact shadow).</summary>
-    public void DrawGroundDisc(Vector3 centre, float radius, float opacity)
+    /// <summary>A soft dark ellipse lying flat at <paramref name="centre"/>, half-axes along x and z (a contact shadow).</summary>
+    public void DrawGroundDisc(Vector3 centre, Vector2 halfAxes, float opacity)
     {
+        if (!(opacity > 0f))
+        {
+            return;
+        }
+
         Color tint = new((byte)20, (byte)16, (byte)30, (byte)Math.Clamp((int)(opacity * 255f), 0, 255));
         Rlgl.SetTexture(_sprite.Texture.Id);
-        Quad(centre, new Vector3(radius, 0f, 0f), new Vector3(0f, 0f, radius), tint);
+        Quad(centre, new Vector3(halfAxes.X, 0f, 0f), new Vector3(0f, 0f, halfAxes.Y), tint);
     }
 
     /// <summary>Flushes the pass and gives raylib its own matrices back.</summary>

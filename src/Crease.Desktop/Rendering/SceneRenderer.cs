@@ -23,8 +23,29 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Vector3 Ambient = new(0.40f, 0.40f, 0.43f);
     private static readonly Vector3 GlowColor = new(1f, 0.93f, 0.55f);
 
+    // The contact shadow: how dark it is on the table, and how fast it fades and spreads as the caster rises.
+    private const float ShadowOpacity = 0.6f;
+    private const float ShadowFadeHeight = 0.45f;
+    private const float ShadowSpread = 1.6f;
+
     private readonly MeshShader _shader = new();
     private readonly MeshCache _meshes = new();
+    private readonly ParticleRenderer _effects;
+    private Vector3 _towardsLight;
+    private Vector3 _lightColor;
+    private Vector3 _eye;
+    private float _glow;
+
+    public SceneRenderer(ParticleRenderer effects)
+    {
+        _effects = effects;
+    }
+
+    /// <summary>
+    /// The object (the iron) that casts a soft shadow on the table (y = 0) under its meshes, or null. Its meshes
+    /// are drawn after the shadow, so that the shadow lies over the cloth and under the iron.
+    /// </summary>
+    public Transform? ShadowCaster { get; set; }
 
     /// <summary>The camera drawn last frame, or null.</summary>
     public Camera? Camera { get; private set; }
@@ -65,15 +86,26 @@ internal sealed class SceneRenderer : IDisposable
         Vector3 lightColor = light is null ? new Vector3(LightScale) : ToVector3(light.Color) * (light.Intensity * LightScale);
         float glow = 0.8f + (0.2f * MathF.Sin(scene.Scene.Clock.UnscaledTime * 6f));
 
+        _towardsLight = towardsLight;
+        _lightColor = lightColor;
+        _eye = eye.Position;
+        _glow = glow;
+        Transform? caster = ShadowCaster is { SceneObject.ActiveInHierarchy: true } active ? active : null;
+
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        _shader.Begin();
-        _shader.SetFrame(towardsLight, lightColor, Ambient, eye.Position, GlowColor, glow);
-        DrawPass(scene, transparent: false);
+        BeginMeshes();
+        DrawPass(scene, transparent: false, caster, casterOnly: false);
+        if (caster is not null)
+        {
+            _shader.End();
+            DrawShadow(scene, caster);
+            BeginMeshes();
+            DrawPass(scene, transparent: false, caster, casterOnly: true);
+        }
+
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawPass(scene, transparent: true);
+        DrawPass(scene, transparent: true, null, casterOnly: false);
         Rlgl.EnableDepthMask();
         _shader.End();
         Rlgl.EnableBackfaceCulling();
@@ -98,12 +130,70 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
 
-    private void DrawPass(RenderScene scene, bool transparent)
+    private void BeginMeshes()
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _shader.Begin();
+        _shader.SetFrame(_towardsLight, _lightColor, Ambient, _eye, GlowColor, _glow);
+    }
+
+    // Opaque or see-through renderers; with a caster, either all but the caster's or only the caster's.
+    private void DrawPass(RenderScene scene, bool transparent, Transform? caster, bool casterOnly)
     {
         foreach (MeshRenderer renderer in scene.MeshRenderers)
         {
-            DrawRenderer(renderer, transparent);
+            if (caster is null || IsUnder(renderer.Transform, caster) == casterOnly)
+            {
+                DrawRenderer(renderer, transparent);
+            }
         }
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor) => ReferenceEquals(t, ancestor) || t.IsChildOf(ancestor);
+
+    // A soft dark ellipse on the table under the caster's meshes: darker and tighter the lower they are.
+    private void DrawShadow(RenderScene scene, Transform caster)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (MeshRenderer renderer in scene.MeshRenderers)
+        {
+            if (renderer.Mesh is { VertexCount: > 0 } mesh && IsUnder(renderer.Transform, caster))
+            {
+                Bounds bounds = mesh.Bounds;
+                Matrix4x4 toWorld = renderer.Transform.LocalToWorldMatrix;
+                for (int corner = 0; corner < 8; corner++)
+                {
+                    Vector3 local = new(
+                        (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X,
+                        (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
+                        (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+                    Vector3 world = Vector3.Transform(local, toWorld);
+                    min = Vector3.Min(min, world);
+                    max = Vector3.Max(max, world);
+                }
+            }
+        }
+
+        if (min.X > max.X)
+        {
+            return;
+        }
+
+        // The shadow falls where the light carries the middle of the caster down to the table.
+        float height = MathF.Max(min.Y, 0f);
+        float middle = MathF.Max((min.Y + max.Y) * 0.5f, 0f);
+        Vector3 travel = -_towardsLight;
+        Vector2 slide = travel.Y < -0.2f ? new Vector2(travel.X, travel.Z) * (middle / -travel.Y) : Vector2.Zero;
+        float fade = MathF.Max(0f, 1f - (height / ShadowFadeHeight));
+        float spread = 1f + (height * ShadowSpread);
+        Vector3 centre = new(((min.X + max.X) * 0.5f) + slide.X, 0.001f, ((min.Z + max.Z) * 0.5f) + slide.Y);
+        Vector2 half = new((max.X - min.X) * 0.8f * spread, (max.Z - min.Z) * 0.8f * spread);
+        _effects.Begin(View, Projection);
+        Rlgl.DisableDepthTest();
+        _effects.DrawGroundDisc(centre, half, ShadowOpacity * fade);
+        _effects.End();
     }
 
     private void DrawRenderer(MeshRenderer renderer, bool transparent)

@@ -7,6 +7,9 @@ internal interface IWindowGame
 {
     Scene Scene { get; }
 
+    /// <summary>The object that casts the soft shadow on the table (the iron), or null for none.</summary>
+    Transform? ShadowCaster { get; }
+
     /// <summary>Runs one frame of the scene (the clock reads real elapsed time, capped by the engine).</summary>
     void Step();
 }

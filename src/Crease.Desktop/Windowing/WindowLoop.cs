@@ -23,7 +23,7 @@ internal sealed class WindowLoop : IGameLoop
         var scene = new Scene();
         (int width, int height) = WindowSize.Initial(options.WindowWidth, options.WindowHeight);
         Screen.Of(scene).SetSize(width, height);
-        GameSceneBuilder.Build(scene, services);
+        GameWorld world = GameSceneBuilder.Build(scene, services);
         scene.ExceptionHandler = exception =>
         {
             faults++;
@@ -31,15 +31,17 @@ internal sealed class WindowLoop : IGameLoop
         };
 
         var runner = new WindowRunner(WindowSettings.From(options), options.Stats ? stats : null);
-        runner.Run(new RealTimeGame(scene));
+        runner.Run(new RealTimeGame(scene, world.Player.Transform));
         return faults == 0 && !runner.ScreenshotFailed ? 0 : 1;
     }
 
-    private sealed class RealTimeGame(Scene scene) : IWindowGame
+    private sealed class RealTimeGame(Scene scene, Transform iron) : IWindowGame
     {
         private readonly GameHost _host = new(scene);
 
         public Scene Scene => scene;
+
+        public Transform? ShadowCaster => iron;
 
         public void Step() => _host.RunFrame();
     }

@@ -63,8 +63,8 @@ internal sealed class WindowRunner
             }
 
             using var fonts = new FontLibrary();
-            using var scene = new SceneRenderer();
             using var particles = new ParticleRenderer();
+            using var scene = new SceneRenderer(particles);
             using var ui = new UiRenderer(fonts);
             Loop(game, scene, particles, ui);
         }
@@ -109,6 +109,7 @@ internal sealed class WindowRunner
 
             Raylib.BeginDrawing();
             renderScene.Collect();
+            sceneRenderer.ShadowCaster = game.ShadowCaster;
             sceneRenderer.Draw(renderScene, width, height);
             if (sceneRenderer.Camera is { } camera)
             {
