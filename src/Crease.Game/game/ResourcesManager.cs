@@ -3,12 +3,14 @@ using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Graphics;
 using Crease.Engine.Mathematics;
+using Crease.Engine.Rendering;
 
 namespace Quazel;
 
 /// <summary>
 /// The catalogue of level content: cloths, obstacles and iron skins, loaded as numbered resource series when
-/// the component is created, and the templates other parts copy. It picks the cloth and the obstacle of a level.
+/// the component is created, and the templates other parts copy. It picks the cloth and the obstacle of a
+/// level and the iron model of the player's skin.
 /// </summary>
 public class ResourcesManager : Component
 {
@@ -16,13 +18,35 @@ public class ResourcesManager : Component
     private const int OBSTACLE_INTERVAL = 10;
     private const string OBSTACLE_SAMPLE = "obstaclesv2";
 
+    // Draws that may hit the last cloth before the catalogue gives up avoiding it.
+    private const int MAP_DRAWS = 10;
+
     public Game game = null!;
 
     /// <summary>The authored levels: entry L − 1 is the cloth of level L.</summary>
     public SceneTemplate[] firstsMaps = [];
 
+    /// <summary>The key placed on the cloth.</summary>
+    public SceneTemplate key = null!;
+
+    /// <summary>The diamond placed on the cloth.</summary>
+    public SceneTemplate diamond = null!;
+
+    /// <summary>The cloth material; the cloth tints one copy of it per sub-mesh.</summary>
+    public Material mat = null!;
+
     public SceneTemplate popUpCharacters = null!;
 
+    /// <summary>A segment of the path drawn for obstacles that patrol a polygon; null until such obstacles ship.</summary>
+    public SceneTemplate? obstacleIntermediateLine;
+
+    /// <summary>The effect played on an unlocked skin; null until the skin menu ships it.</summary>
+    public SceneTemplate? FXUnlockItem;
+
+    /// <summary>One cell of the skin menu; null until the skin menu ships it.</summary>
+    public SceneTemplate? mcCharacter;
+
+    private readonly List<int> _unlocked = [];
     private SceneTemplate[] _maps = [];
     private SceneTemplate[] _obstacles = [];
     private int _lastMap = -1;
@@ -36,9 +60,11 @@ public class ResourcesManager : Component
     private RandomSource Random =>
         Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
 
+    private int Level => game.qzManager.dataManager.GetLevel();
+
     /// <summary>
     /// The cloth of the current level: the forced one, the authored one, or a random one that differs from the
-    /// last cloth handed out. Null when the content has no cloth at all.
+    /// last cloth handed out. Null when there is no cloth to give (an empty pool beyond the authored levels).
     /// </summary>
     public SceneTemplate? GetCurrentMap()
     {
@@ -52,7 +78,7 @@ public class ResourcesManager : Component
             Log.Warning("FORCE_MAP " + Utils.FORCE_MAP + " is not a cloth of the series (" + _maps.Length + " cloths); ignored.");
         }
 
-        int level = game.qzManager.dataManager.GetLevel();
+        int level = Level;
         if (level >= 1 && level <= firstsMaps.Length)
         {
             _lastMap = level - 1;
@@ -64,9 +90,10 @@ public class ResourcesManager : Component
             return null;
         }
 
-        for (int i = 0; i < 10; i++)
+        RandomSource random = Random;
+        for (int i = 0; i < MAP_DRAWS; i++)
         {
-            int r = Random.Range(0, _maps.Length);
+            int r = random.Range(0, _maps.Length);
             if (r != _lastMap)
             {
                 _lastMap = r;
@@ -74,24 +101,72 @@ public class ResourcesManager : Component
             }
         }
 
-        return _maps[Random.Range(0, _maps.Length)];
+        // Ten draws in a row hit the last cloth: take the eleventh as it comes, without remembering it.
+        return _maps[random.Range(0, _maps.Length)];
     }
 
     /// <summary>A new obstacle for the current level, created under the game controller's object, or null.</summary>
-    public SceneObject? GetObstacle()
+    public SceneObject? GetObstacle() => GetObstacle(game.qzManager.GetABTestingPlayerSample());
+
+    /// <summary>The model of the player's skin: the forced one, the chosen one, or a random unlocked one.</summary>
+    public SceneTemplate GetIron()
     {
-        if (game.qzManager.GetABTestingPlayerSample() != OBSTACLE_SAMPLE)
+        if (irons.Length == 0)
+        {
+            throw new InvalidOperationException("The catalogue has no iron model (the series \"Irons/Iron\" is empty).");
+        }
+
+        if (Utils.FORCE_IRON != -1)
+        {
+            if (Utils.FORCE_IRON >= 0 && Utils.FORCE_IRON < irons.Length)
+            {
+                return irons[Utils.FORCE_IRON];
+            }
+
+            Log.Warning("FORCE_IRON " + Utils.FORCE_IRON + " is not an iron of the series (" + irons.Length + " irons); ignored.");
+        }
+
+        int n = game.qzManager.dataManager.GetNumCharacter();
+        if (n == -1)
+        {
+            n = GetRandomIron();
+        }
+
+        // A chosen skin beyond the models wraps round; a stored value below −1 wraps the same way.
+        int count = irons.Length;
+        return irons[((n % count) + count) % count];
+    }
+
+    /// <summary>A skin index drawn uniformly among the unlocked ones (skin 0 is always unlocked).</summary>
+    public int GetRandomIron()
+    {
+        _unlocked.Clear();
+        for (int i = 0; i < ironSprite.Length; i++)
+        {
+            if (game.qzManager.dataManager.IsUnlockNumCharacter(i))
+            {
+                _unlocked.Add(i);
+            }
+        }
+
+        return _unlocked.Count == 0 ? 0 : _unlocked[Random.Range(0, _unlocked.Count)];
+    }
+
+    /// <summary>The obstacle rule for a player in A/B sample <paramref name="sample"/> (null: none).</summary>
+    internal SceneObject? GetObstacle(string? sample)
+    {
+        if (sample != OBSTACLE_SAMPLE)
         {
             return null;
         }
 
-        int level = game.qzManager.dataManager.GetLevel();
+        int level = Level;
+        if (level % 5 == 0)
+        {
+            return null;
+        }
+
         int count = _obstacles.Length;
-        if (level % 5 == 0 || count == 0)
-        {
-            return null;
-        }
-
         if (Utils.FORCE_OBSTACLE != -1)
         {
             if (Utils.FORCE_OBSTACLE >= 0 && Utils.FORCE_OBSTACLE < count)
@@ -102,7 +177,8 @@ public class ResourcesManager : Component
             Log.Warning("FORCE_OBSTACLE " + Utils.FORCE_OBSTACLE + " is not an obstacle of the series (" + count + " obstacles); ignored.");
         }
 
-        if (level <= OBSTACLE_INTERVAL)
+        // With no obstacle kind shipped there is nothing to create (and no draw is made).
+        if (level <= OBSTACLE_INTERVAL || count == 0)
         {
             return null;
         }
@@ -112,12 +188,13 @@ public class ResourcesManager : Component
             return Create(_obstacles[Math.Max(0, (((level - 1) / OBSTACLE_INTERVAL) - 1) % count)]);
         }
 
-        if (Random.Range(0, 2) != 1)
+        RandomSource random = Random;
+        if (random.Range(0, 2) != 1)
         {
             return null;
         }
 
-        return Create(_obstacles[Random.Range(0, (level - 1) / OBSTACLE_INTERVAL) % count]);
+        return Create(_obstacles[random.Range(0, (level - 1) / OBSTACLE_INTERVAL) % count]);
     }
 
     protected override void Awake()

@@ -1,7 +1,11 @@
+using System.Globalization;
 using System.Numerics;
 using Crease.Engine;
+using Crease.Engine.Content;
+using Crease.Engine.Graphics;
 using Crease.Engine.Input;
 using Crease.Engine.Mathematics;
+using Crease.Engine.Particles;
 using Crease.Engine.Rendering;
 using Crease.Engine.Tweening;
 using Crease.Engine.UI;
@@ -16,8 +20,17 @@ namespace Quazel;
 /// </summary>
 public static class GameSceneBuilder
 {
-    private static readonly Vector3 _cameraPosition = new(0f, 2f, -0.75f);
-    private static readonly Vector3 _cameraAngle = new(70f, 0f, 0f);
+    private const string AuthoredPath = "Authored/Level";
+    private const string KeyPath = "Templates/Key";
+    private const string DiamondPath = "Templates/Diamond";
+    private const string TablePath = "Templates/Table";
+
+    // The camera looks along +z from behind the cloth and above it, tilted down: on a portrait 9:16 screen the
+    // whole iron area (x ±0.38, z ±0.8, plus the iron) fills the width, the near edge at the bottom; levelled on a
+    // win it faces the cloth standing 1.75 ahead, 1.6 tall in a view 1.86 high there.
+    private const float CameraFieldOfView = 56f;
+    private static readonly Vector3 _cameraPosition = new(0f, 1.97f, -1f);
+    private static readonly Vector3 _cameraAngle = new(65f, 0f, 0f);
     private static readonly Vector3 _lightAngle = new(50f, -30f, 0f);
     private static readonly Color _panel = new(0.12f, 0.14f, 0.2f, 0.92f);
     private static readonly Color _accent = new(1f, 0.55f, 0.2f, 1f);
@@ -38,13 +51,16 @@ public static class GameSceneBuilder
 
         using (scene.Batch())
         {
-            return Compose(scene, services.Config);
+            return Compose(scene, services.Config, services.Resources);
         }
     }
 
-    private static GameWorld Compose(Scene scene, QZConfig config)
+    private static GameWorld Compose(Scene scene, QZConfig config, Resources resources)
     {
         Game game = scene.CreateObject("Game").AddComponent<Game>();
+
+        // The table stays at the scene root: the level's objects under the controller come and go, it does not.
+        SceneObject table = scene.Instantiate(Require(resources, TablePath));
 
         // The service hub finds its managers below it when it wakes.
         SceneObject hubObject = scene.CreateObject("QZManager");
@@ -52,11 +68,13 @@ public static class GameSceneBuilder
         hub.qzConfig = config;
         DataManager data = scene.CreateObject("DataManager", hubObject.Transform).AddComponent<DataManager>();
         AdsManager ads = scene.CreateObject("AdsManager", hubObject.Transform).AddComponent<AdsManager>();
+        scene.CreateObject("VibrationManager", hubObject.Transform).AddComponent<VibrationManager>();
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Transform.Position = _cameraPosition;
         cameraObject.Transform.LocalEulerAngles = _cameraAngle;
         Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = CameraFieldOfView;
         Cam cam = cameraObject.AddComponent<Cam>();
         cam.game = game;
         cam.cam = camera;
@@ -64,12 +82,20 @@ public static class GameSceneBuilder
         SceneObject lightObject = scene.CreateObject("Directional Light");
         lightObject.Transform.LocalEulerAngles = _lightAngle;
         Light light = lightObject.AddComponent<Light>();
+        Lighter lighter = lightObject.AddComponent<Lighter>();
+        lighter.game = game;
+        lighter.l = light;
 
         Player player = scene.CreateObject("Player").AddComponent<Player>();
         player.game = game;
+        player.pSmoke = BuildSteam(scene, player.Transform);
 
         ResourcesManager catalogue = scene.CreateObject("ResourcesManager").AddComponent<ResourcesManager>();
         catalogue.game = game;
+        catalogue.firstsMaps = LoadAuthoredLevels(resources);
+        catalogue.key = Require(resources, KeyPath);
+        catalogue.diamond = Require(resources, DiamondPath);
+        catalogue.mat = new Material("Cloth", Color.White, ShadingKind.Cloth);
         catalogue.popUpCharacters = SceneTemplate.FromFactory("PopupCharacters", BuildPopup);
 
         Canvas canvas = UIFactory.CreateCanvas(scene);
@@ -78,6 +104,8 @@ public static class GameSceneBuilder
         UIKeys keys = BuildKeys(scene, root, game, hub);
         UIHome home = BuildHome(scene, root, game);
         UIWinning winning = Screen<UIWinning>(scene, root, "UIWinning");
+        winning.tMessage = UIFactory.CreateText(winning.Transform, "tMessage", "", 140f, Color.White);
+        winning.tMessage.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1100f, 260f));
         winning.game = game;
         UILosing losing = Screen<UILosing>(scene, root, "UILosing");
         losing.game = game;
@@ -104,6 +132,7 @@ public static class GameSceneBuilder
             Player = player,
             Cam = cam,
             Light = light,
+            Table = table,
             ResourcesManager = catalogue,
             QZManager = hub,
             DataManager = data,
@@ -120,6 +149,49 @@ public static class GameSceneBuilder
         };
     }
 
+    // Soft white steam puffing up from under the soleplate while the iron is lifted; it stays where it was
+    // puffed as the iron moves, and drifts upwards whichever way the iron is tilted.
+    private static ParticleSystem BuildSteam(Scene scene, Transform player)
+    {
+        SceneObject steam = scene.CreateObject("Smoke", player);
+        steam.Transform.LocalPosition = new Vector3(0f, -0.01f, 0f);
+        steam.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        ParticleSystem smoke = steam.AddComponent<ParticleSystem>();
+        smoke.PlayOnAwake = false;
+        smoke.Looping = true;
+        smoke.Duration = 1f;
+        smoke.Shape = ParticleShape.Cone;
+        smoke.ShapeRadius = 0.05f;
+        smoke.ShapeAngle = 30f;
+        smoke.EmissionRate = 36f;
+        smoke.MaxParticles = 64;
+        smoke.StartLifetime = new ParticleRange(0.6f, 1.1f);
+        smoke.StartSpeed = new ParticleRange(0.05f, 0.12f);
+        smoke.StartSize = new ParticleRange(0.025f, 0.045f);
+        smoke.StartColor = new Color(1f, 1f, 1f, 0.55f);
+        smoke.Gravity = new Vector3(0f, 0.12f, 0f);
+        smoke.SizeOverLifetimeStart = 0.6f;
+        smoke.SizeOverLifetimeEnd = 2.4f;
+        smoke.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
+        smoke.SimulationSpace = ParticleSimulationSpace.World;
+        return smoke;
+    }
+
+    // The authored levels "Authored/Level1", "Authored/Level2", … up to the first missing number.
+    private static SceneTemplate[] LoadAuthoredLevels(Resources resources)
+    {
+        List<SceneTemplate> levels = [];
+        for (int level = 1; resources.Load<SceneTemplate>(AuthoredPath + level.ToString(CultureInfo.InvariantCulture)) is { } cloth; level++)
+        {
+            levels.Add(cloth);
+        }
+
+        return [.. levels];
+    }
+
+    private static SceneTemplate Require(Resources resources, string path) =>
+        resources.Load<SceneTemplate>(path) ?? throw new ContentException(resources.FilePath<SceneTemplate>(path), "the file is missing");
+
     private static UIGame BuildHud(Scene scene, Transform root, Game game)
     {
         UIGame hud = Screen<UIGame>(scene, root, "UIGame");
@@ -135,7 +207,30 @@ public static class GameSceneBuilder
         Place(hud.bDiamondPicked, new Vector2(0.5f, 0.5f), new Vector2(0f, -200f));
         hud.bNoThanks = UIFactory.CreateButton(t, "bNoThanks", new Vector2(520f, 160f), color: _panel, label: "No thanks", fontSize: 56f);
         Place(hud.bNoThanks, new Vector2(0.5f, 0.5f), new Vector2(0f, -520f));
+        hud.bigStars = BuildStars(scene, t, game);
         return hud;
+    }
+
+    // The row of lives, under the top of the HUD; hidden until a level with an obstacle shows it.
+    private static BigStars BuildStars(Scene scene, Transform parent, Game game)
+    {
+        RectTransform row = UIFactory.CreateUIObject(scene, "bigStars", parent, active: false);
+        row.Place(new Vector2(0.5f, 1f), new Vector2(0f, -620f), new Vector2(660f, 200f));
+        BigStars stars = row.SceneObject.AddComponent<BigStars>();
+        stars.game = game;
+        Sprite star = SpriteFactory.Star(192, _accent, 8f, Color.White);
+        SceneObject[] images = new SceneObject[3];
+        for (int i = 0; i < images.Length; i++)
+        {
+            Image image = UIFactory.CreateImage(row, "start" + (i + 1).ToString(CultureInfo.InvariantCulture), star);
+            image.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 220f, 0f), new Vector2(192f, 192f));
+            images[i] = image.SceneObject;
+        }
+
+        stars.start1 = images[0];
+        stars.start2 = images[1];
+        stars.start3 = images[2];
+        return stars;
     }
 
     private static UIKeys BuildKeys(Scene scene, Transform root, Game game, QZManager hub)

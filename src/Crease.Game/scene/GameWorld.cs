@@ -18,6 +18,9 @@ public sealed class GameWorld
 
     public required Light Light { get; init; }
 
+    /// <summary>The table under the cloth.</summary>
+    public required SceneObject Table { get; init; }
+
     public required ResourcesManager ResourcesManager { get; init; }
 
     public required QZManager QZManager { get; init; }
