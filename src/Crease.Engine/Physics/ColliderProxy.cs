@@ -1,22 +1,26 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Crease.Engine.Physics;
 
-// A collider as the contact system sees it: a Jitter shape built once (resized in place when the collider
-// or the object's scale changes), the world pose of that shape and a world box around it for the cheap
-// reject. Refreshed once per frame; allocates only when a shape is first made or a hull's points change.
+// A collider as the contact system sees it: a shape built once (a Jitter box, ball or capsule resized in
+// place when the collider or the object's scale changes; a point hull for a mesh), the world pose of that
+// shape and a world box around it for the cheap reject. Refreshed once per frame; allocates only when a
+// shape is first made or a hull's points change.
 internal sealed class ColliderProxy(Collider collider)
 {
+    private static readonly ConditionalWeakTable<object, HullPoints> HullCache = [];
+
     // Jitter refuses empty extents; a flat or zero-scaled collider keeps this much thickness.
     private const float MinExtent = 1e-4f;
 
     private BoxShape? _box;
     private SphereShape? _sphere;
     private CapsuleShape? _capsule;
-    private ScaledPointCloud? _cloud;
+    private PointHull? _cloud;
     private Vector3 _boxSize;
     private float _radius;
     private float _length;
@@ -165,11 +169,11 @@ internal sealed class ColliderProxy(Collider collider)
     private bool RefreshMesh(MeshCollider mesh, Transform t, Quaternion rotation, Vector3 scale)
     {
         object? source = mesh.GetPointsSource(out int version);
-        if (!ReferenceEquals(source, _pointsSource) || version != _pointsVersion || (source is not null && _cloud is null))
+        if (!ReferenceEquals(source, _pointsSource) || version != _pointsVersion)
         {
             _pointsSource = source;
             _pointsVersion = version;
-            _cloud = BuildHull(mesh.Points);
+            _cloud = source is null ? null : BuildHull(source, version, mesh.Points);
         }
 
         if (_cloud is null)
@@ -178,9 +182,9 @@ internal sealed class ColliderProxy(Collider collider)
         }
 
         Vector3 s = new(NonZero(scale.X), NonZero(scale.Y), NonZero(scale.Z));
-        _cloud.Scale = ToJ(s);
+        _cloud.Scale = s;
         Vector3 localCenter = (_hullMin + _hullMax) * 0.5f * s;
-        Vector3 half = (_hullMax - _hullMin) * 0.5f * Vector3.Abs(s);
+        Vector3 half = ((_hullMax - _hullMin) * 0.5f * Vector3.Abs(s)) + new Vector3(PointHull.Margin);
         Vector3 position = t.Position;
         Vector3 center = position + Vector3.Transform(localCenter, rotation);
         Vector3 extents = RotatedExtents(rotation, half);
@@ -188,74 +192,24 @@ internal sealed class ColliderProxy(Collider collider)
         return true;
     }
 
-    // The hull of the distinct points; a flat, straight or single-point set is given a hair of thickness,
-    // since a convex mesh collider of a flat mesh still has a surface to touch.
-    private ScaledPointCloud? BuildHull(ReadOnlySpan<Vector3> points)
+    // The hull of the source's distinct finite points, or null when there are none; shared by every collider
+    // of the same mesh (content copies share their meshes) until the points change.
+    private PointHull? BuildHull(object source, int version, ReadOnlySpan<Vector3> points)
     {
-        if (points.IsEmpty)
+        if (!HullCache.TryGetValue(source, out HullPoints? hull) || hull.Version != version)
+        {
+            hull = HullPoints.From(points, version);
+            HullCache.AddOrUpdate(source, hull);
+        }
+
+        if (hull.Points.Length == 0)
         {
             return null;
         }
 
-        HashSet<Vector3> distinct = new(points.Length);
-        Vector3 min = new(float.PositiveInfinity);
-        Vector3 max = new(float.NegativeInfinity);
-        foreach (Vector3 p in points)
-        {
-            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) && distinct.Add(p))
-            {
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-            }
-        }
-
-        if (distinct.Count == 0)
-        {
-            return null;
-        }
-
-        List<JVector> vertices = new(distinct.Count);
-        foreach (Vector3 p in distinct)
-        {
-            vertices.Add(ToJ(p));
-        }
-
-        PointCloudShape? hull = TryHull(vertices);
-        if (hull is null)
-        {
-            float eps = MathF.Max(MaxAbs(max - min), 1f) * 1e-3f;
-            int n = vertices.Count;
-            for (int i = 0; i < n; i++)
-            {
-                JVector v = vertices[i];
-                vertices.Add(new JVector(v.X + eps, v.Y, v.Z));
-                vertices.Add(new JVector(v.X, v.Y + eps, v.Z));
-                vertices.Add(new JVector(v.X, v.Y, v.Z + eps));
-            }
-
-            max += new Vector3(eps);
-            hull = TryHull(vertices);
-            if (hull is null)
-            {
-                return null;
-            }
-        }
-
-        _hullMin = min;
-        _hullMax = max;
-        return new ScaledPointCloud(hull);
-    }
-
-    private static PointCloudShape? TryHull(List<JVector> vertices)
-    {
-        try
-        {
-            return new PointCloudShape(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices));
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
+        _hullMin = hull.Min;
+        _hullMax = hull.Max;
+        return new PointHull(hull.Points);
     }
 
     private void SetPose(ISupportMappable support, Vector3 position, Quaternion orientation, Vector3 min, Vector3 max)

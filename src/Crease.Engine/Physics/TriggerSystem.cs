@@ -6,7 +6,7 @@ namespace Crease.Engine.Physics;
 /// <summary>
 /// Reports trigger contacts, at the frame's contact stage (after <c>Start</c>, before input). Every enabled
 /// collider on an active object takes part; each frame every pair in which at least one is a trigger is tested,
-/// first by their world boxes, then exactly on their convex shapes with Jitter2's
+/// first by their world boxes, then on their convex shapes with Jitter2's
 /// <c>NarrowPhase.Overlap</c>. A pair that overlaps now and did not at the last test has begun a contact: both
 /// sides get <see cref="Component.OnTriggerEnter"/>, the first collider's object and its ancestors with the
 /// second collider as the other, then the reverse. A contact is reported once, however long it lasts; a
@@ -14,11 +14,16 @@ namespace Crease.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// <para>Shapes: a box, a ball and a capsule are Jitter's own shapes sized by the object's world scale (a ball
-/// by its largest axis, a capsule's radius by the larger of its two cross axes); a mesh collider is the hull
-/// of its points, built once and rebuilt only when the points change, with the object's world scale applied
-/// in the support map (so a scale animation costs nothing).</para>
+/// by its largest axis, a capsule's radius by the larger of its two cross axes). A mesh collider is the hull
+/// of its points, kept as a plain support map (Jitter's <c>PointCloudShape</c> also works out mass and inertia,
+/// some 17 ms for a 2000-vertex part, which triggers never use) and rounded by 0.0001 units so that a flat mesh
+/// still has a surface. Its points are gathered once per mesh, shared by every copy of that mesh, and again
+/// only when they change; a cloud of more than 64 points keeps only those extreme in one of 256 directions
+/// (the surface moves in by at most about 1 % of the part's size). The object's world scale is applied in the
+/// support map, so a scale animation costs nothing.</para>
 /// <para>Colliders of one object tree do not report each other: two colliders of one <see cref="TriggerBody"/>,
-/// or two whose objects are one the ancestor (or the same) of the other.</para>
+/// or two whose objects are one the ancestor (or the same) of the other. Give a model of several parts a
+/// body on its root: its parts, which overlap all the time, then skip each other's tests.</para>
 /// <para>A collider that is disabled, deactivated or destroyed leaves the tests at once and drops its
 /// overlaps; enabled again while still overlapping, it reports the contact again. Components of an inactive
 /// object get nothing; disabled components on an active object do get their calls.</para>

@@ -145,4 +145,50 @@ public class TriggerShapeTests
         f.Frames();
         Assert.Equal(["iron<-key", "key<-iron"], f.Take());
     }
+
+    [Theory]
+    [InlineData(1f, 0.8f, true)]
+    [InlineData(1f, -0.8f, false)]
+    [InlineData(-1f, -0.8f, true)]
+    [InlineData(-1f, 0.8f, false)]
+    public void A_mirrored_mesh_hull_is_the_mirror_image(float scaleX, float x, bool touching)
+    {
+        TriggerFixture f = new();
+        MeshCollider tetra = f.MeshHull("tetra", Vector3.Zero, TriggerFixture.Tetrahedron);
+        tetra.Transform.LocalScale = new Vector3(scaleX, 1f, 1f);
+        f.Sphere("ball", new Vector3(x, 0.05f, 0.05f), 0.1f);
+        f.Frames();
+
+        Assert.Equal(touching ? 2 : 0, f.Take().Length);
+    }
+
+    [Theory]
+    [InlineData(-0.03f, true)]
+    [InlineData(0.005f, false)]
+    public void A_dense_mesh_hull_keeps_its_surface_within_a_hair(float gap, bool touching)
+    {
+        // 2000 points on a unit sphere and 500 inside it, as a finely tessellated part has.
+        List<Vector3> points = [];
+        float golden = MathF.PI * (3f - MathF.Sqrt(5f));
+        for (int i = 0; i < 2000; i++)
+        {
+            float y = 1f - ((i + 0.5f) / 1000f);
+            float r = MathF.Sqrt(1f - (y * y));
+            points.Add(new Vector3(MathF.Cos(golden * i) * r, y, MathF.Sin(golden * i) * r));
+        }
+
+        Random random = new(7);
+        for (int i = 0; i < 500; i++)
+        {
+            points.Add(new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f));
+        }
+
+        TriggerFixture f = new();
+        f.MeshHull("part", Vector3.Zero, [.. points]);
+        Vector3 direction = Vector3.Normalize(new Vector3(0.3f, 0.5f, -0.8f));
+        f.Sphere("ball", direction * (1.1f + gap), 0.1f);
+        f.Frames();
+
+        Assert.Equal(touching ? 2 : 0, f.Take().Length);
+    }
 }
