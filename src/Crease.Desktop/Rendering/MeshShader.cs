@@ -4,7 +4,11 @@ using Raylib_cs;
 
 namespace Crease.Desktop.Rendering;
 
-/// <summary>The mesh shader program and its uniform locations, looked up once.</summary>
+/// <summary>
+/// A mesh shader program and its uniform locations, looked up once (a uniform the program does not use has
+/// location −1, which GL ignores). It remembers which frame and which object it was last set up for, so that
+/// switching between programs in a frame sets each one's uniforms only when they changed.
+/// </summary>
 internal sealed unsafe class MeshShader : IDisposable
 {
     private Shader _shader;
@@ -20,12 +24,12 @@ internal sealed unsafe class MeshShader : IDisposable
     private readonly int _glow;
     private readonly int _shading;
 
-    public MeshShader()
+    public MeshShader(string vertexSource, string fragmentSource)
     {
-        _shader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+        _shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
         {
-            throw new InvalidOperationException("The mesh shader did not compile (see the log).");
+            throw new InvalidOperationException("A mesh shader did not compile (see the log).");
         }
 
         CheckAttribute("vertexPosition", GpuMesh.PositionLocation);
@@ -43,6 +47,12 @@ internal sealed unsafe class MeshShader : IDisposable
         _glow = Raylib.GetShaderLocation(_shader, "glow");
         _shading = Raylib.GetShaderLocation(_shader, "shading");
     }
+
+    /// <summary>The frame whose light and viewer this program holds.</summary>
+    public long Frame { get; set; } = -1;
+
+    /// <summary>The object whose matrices this program holds (compared by reference).</summary>
+    public object? Object { get; set; }
 
     /// <summary>Makes the program current; the batch of 2D and billboard drawing is flushed first.</summary>
     public void Begin()

@@ -28,7 +28,10 @@ internal sealed class SceneRenderer : IDisposable
     private const float ShadowFadeHeight = 0.45f;
     private const float ShadowSpread = 1.6f;
 
-    private readonly MeshShader _shader = new();
+    private readonly MeshShader _surface = new(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+    private readonly MeshShader _cloth = new(ShaderSources.ClothVertex, ShaderSources.ClothFragment);
+    private MeshShader? _current;
+    private long _frame;
     private readonly MeshCache _meshes = new();
     private readonly ParticleRenderer _effects;
     private Vector3 _towardsLight;
@@ -67,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(RenderScene scene, int width, int height)
     {
         _meshes.BeginFrame();
+        _frame++;
         DrawnRenderers = 0;
         Camera = scene.Camera;
         if (Camera is null)
@@ -97,7 +101,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawPass(scene, transparent: false, caster, casterOnly: false);
         if (caster is not null)
         {
-            _shader.End();
+            EndProgram();
             DrawShadow(scene, caster);
             BeginMeshes();
             DrawPass(scene, transparent: false, caster, casterOnly: true);
@@ -107,7 +111,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawPass(scene, transparent: true, null, casterOnly: false);
         Rlgl.EnableDepthMask();
-        _shader.End();
+        EndProgram();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -117,7 +121,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        _shader.Dispose();
+        _cloth.Dispose();
+        _surface.Dispose();
     }
 
     internal static Color ToColor(EngineColor c) => new(
@@ -135,8 +140,36 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        _shader.Begin();
-        _shader.SetFrame(_towardsLight, _lightColor, Ambient, _eye, GlowColor, _glow);
+    }
+
+    // Makes the program current, with this frame's light and this renderer's matrices, setting only what changed.
+    private void Use(MeshShader program, MeshRenderer renderer, in Matrix4x4 model)
+    {
+        if (!ReferenceEquals(program, _current))
+        {
+            _current?.End();
+            program.Begin();
+            _current = program;
+        }
+
+        if (program.Frame != _frame)
+        {
+            program.SetFrame(_towardsLight, _lightColor, Ambient, _eye, GlowColor, _glow);
+            program.Frame = _frame;
+            program.Object = null;
+        }
+
+        if (!ReferenceEquals(program.Object, renderer))
+        {
+            program.SetObject(model, ViewProjection);
+            program.Object = renderer;
+        }
+    }
+
+    private void EndProgram()
+    {
+        _current?.End();
+        _current = null;
     }
 
     // Opaque or see-through renderers; with a caster, either all but the caster's or only the caster's.
@@ -229,7 +262,6 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawnRenderers++;
         Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
-        _shader.SetObject(model, ViewProjection);
         bool highlighted = renderer.Layer == RenderLayers.HighLight;
         for (int s = 0; s < count; s++)
         {
@@ -247,7 +279,9 @@ internal sealed class SceneRenderer : IDisposable
                 ShadingKind.Unlit => ShaderSources.Unlit,
                 _ => ShaderSources.Lit,
             };
-            _shader.SetMaterial(new Vector4(c.r, c.g, c.b, Math.Clamp(c.a, 0f, 1f)), shading);
+            MeshShader program = shading == ShaderSources.Cloth ? _cloth : _surface;
+            Use(program, renderer, model);
+            program.SetMaterial(new Vector4(c.r, c.g, c.b, Math.Clamp(c.a, 0f, 1f)), shading);
             gpu.Draw(s);
         }
     }
