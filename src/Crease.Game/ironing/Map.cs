@@ -105,6 +105,15 @@ public class Map : Component
         }
     }
 
+    /// <summary>The sum of the vertex heights above 0, as the win check measures it.</summary>
+    internal float TotalY => GetTotalY();
+
+    /// <summary>Pressed height accumulated towards the next light haptic pulse.</summary>
+    internal float VibrateY => _vibrateY;
+
+    /// <summary>The burn of every vertex, by vertex index.</summary>
+    internal IReadOnlyList<Burn> VertexBurns => _burns;
+
     /// <summary>How flat the cloth is: 0 at set-up, 1 once it counts as flat (slightly above 1 is possible).</summary>
     public float Percentage()
     {
