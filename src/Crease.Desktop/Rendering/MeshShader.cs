@@ -23,6 +23,7 @@ internal sealed unsafe class MeshShader : IDisposable
     private readonly int _glowColor;
     private readonly int _glow;
     private readonly int _shading;
+    private readonly int _viewProjection;
 
     public MeshShader(string vertexSource, string fragmentSource)
     {
@@ -46,6 +47,7 @@ internal sealed unsafe class MeshShader : IDisposable
         _glowColor = Raylib.GetShaderLocation(_shader, "glowColor");
         _glow = Raylib.GetShaderLocation(_shader, "glow");
         _shading = Raylib.GetShaderLocation(_shader, "shading");
+        _viewProjection = Raylib.GetShaderLocation(_shader, "matViewProjection");
     }
 
     /// <summary>The frame whose light and viewer this program holds.</summary>
@@ -63,9 +65,14 @@ internal sealed unsafe class MeshShader : IDisposable
 
     public void End() => Rlgl.DisableShader();
 
-    /// <summary>Sets the frame's light, ambient and viewer (world space).</summary>
-    public void SetFrame(Vector3 towardsLight, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 glowColor, float glow)
+    /// <summary>Sets the frame's light, ambient, viewer (world space) and camera.</summary>
+    public void SetFrame(Vector3 towardsLight, Vector3 lightColor, Vector3 ambient, Vector3 viewPosition, Vector3 glowColor, float glow, in Matrix4x4 viewProjection)
     {
+        if (_viewProjection >= 0)
+        {
+            Rlgl.SetUniformMatrix(_viewProjection, Matrix4x4.Transpose(viewProjection));
+        }
+
         SetVec3(_lightDirection, towardsLight);
         SetVec3(_lightColor, lightColor);
         SetVec3(_ambient, ambient);
@@ -111,7 +118,7 @@ internal sealed unsafe class MeshShader : IDisposable
     private void CheckAttribute(string name, uint expected)
     {
         int location = Raylib.GetShaderLocationAttrib(_shader, name);
-        if (location != (int)expected)
+        if (location >= 0 && location != (int)expected)
         {
             Log.Warning("The mesh shader's attribute " + name + " sits at " + location + ", not at " + expected + ".");
         }

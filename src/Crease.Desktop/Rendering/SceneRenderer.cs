@@ -30,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshShader _surface = new(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
     private readonly MeshShader _cloth = new(ShaderSources.ClothVertex, ShaderSources.ClothFragment);
+    private readonly MeshShader _outline = new(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
     private MeshShader? _current;
     private long _frame;
     private readonly MeshCache _meshes = new();
@@ -121,6 +122,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _outline.Dispose();
         _cloth.Dispose();
         _surface.Dispose();
     }
@@ -154,7 +156,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (program.Frame != _frame)
         {
-            program.SetFrame(_towardsLight, _lightColor, Ambient, _eye, GlowColor, _glow);
+            program.SetFrame(_towardsLight, _lightColor, Ambient, _eye, GlowColor, _glow, ViewProjection);
             program.Frame = _frame;
             program.Object = null;
         }
@@ -166,23 +168,80 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    // The glowing rim around a highlighted object: its pushed-out shell, blended, leaving depth untouched.
+    private void DrawOutline(MeshRenderer renderer)
+    {
+        Mesh? mesh = renderer.Mesh;
+        GpuMesh? gpu = mesh is null ? null : _meshes.Sync(mesh);
+        if (gpu is null)
+        {
+            return;
+        }
+
+        int count = Math.Min(mesh!.SubMeshCount, renderer.Materials.Length);
+        Use(_outline, renderer, renderer.Transform.LocalToWorldMatrix);
+        Rlgl.DisableDepthMask();
+        for (int s = 0; s < count; s++)
+        {
+            if (renderer.GetMaterial(s) is not null)
+            {
+                gpu.Draw(s);
+            }
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
     private void EndProgram()
     {
         _current?.End();
         _current = null;
     }
 
-    // Opaque or see-through renderers; with a caster, either all but the caster's or only the caster's.
+    // Opaque or see-through renderers; with a caster, either all but the caster's or only the caster's. Among
+    // opaque ones, highlighted renderers come last, after their glowing outlines, so that nothing drawn later
+    // covers the glow and the outlines of one object's parts do not cross its other parts.
     private void DrawPass(RenderScene scene, bool transparent, Transform? caster, bool casterOnly)
     {
+        bool anyHighlighted = false;
         foreach (MeshRenderer renderer in scene.MeshRenderers)
         {
-            if (caster is null || IsUnder(renderer.Transform, caster) == casterOnly)
+            if (InPass(renderer, caster, casterOnly))
+            {
+                if (!transparent && renderer.Layer == RenderLayers.HighLight)
+                {
+                    anyHighlighted = true;
+                    continue;
+                }
+
+                DrawRenderer(renderer, transparent);
+            }
+        }
+
+        if (!anyHighlighted)
+        {
+            return;
+        }
+
+        foreach (MeshRenderer renderer in scene.MeshRenderers)
+        {
+            if (renderer.Layer == RenderLayers.HighLight && InPass(renderer, caster, casterOnly))
+            {
+                DrawOutline(renderer);
+            }
+        }
+
+        foreach (MeshRenderer renderer in scene.MeshRenderers)
+        {
+            if (renderer.Layer == RenderLayers.HighLight && InPass(renderer, caster, casterOnly))
             {
                 DrawRenderer(renderer, transparent);
             }
         }
     }
+
+    private static bool InPass(MeshRenderer renderer, Transform? caster, bool casterOnly) =>
+        caster is null || IsUnder(renderer.Transform, caster) == casterOnly;
 
     private static bool IsUnder(Transform t, Transform ancestor) => ReferenceEquals(t, ancestor) || t.IsChildOf(ancestor);
 

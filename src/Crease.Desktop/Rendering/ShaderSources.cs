@@ -143,4 +143,33 @@ internal static class ShaderSources
             finalColor = vec4(base * fragLight.rgb + fragLight.a * lightColor, colDiffuse.a);
         }
         """;
+
+    // The highlight's outline: the object's surface pushed out along its normals and filled with the glow
+    // colour, drawn just before the object (without writing depth), so that only a bright rim shows around it.
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProjection;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = mat3(matNormal) * vertexNormal;
+            n = dot(n, n) > 1e-12 ? normalize(n) : vec3(0.0);
+            gl_Position = matViewProjection * vec4(position + n * 0.009, 1.0);
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec3 glowColor;
+        uniform float glow;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(glowColor, 0.55 + 0.4 * glow);
+        }
+        """;
 }

@@ -8,8 +8,8 @@ using Quazel;
 namespace Crease.Desktop.Windowing;
 
 /// <summary>
-/// The game in its window: the real scene, built as the headless host builds it but stepped by the real clock,
-/// drawn by <see cref="WindowRunner"/>. A behaviour that throws is logged and the game goes on; the exit code
+/// The game in its window: the real scene, built as the headless host builds it but stepped by the real clock
+/// (with --autoplay, by the headless host's fixed step), drawn by <see cref="WindowRunner"/>. A behaviour that throws is logged and the game goes on; the exit code
 /// is then 1, as it is when a requested screenshot could not be written.
 /// </summary>
 internal sealed class WindowLoop : IGameLoop
@@ -24,6 +24,11 @@ internal sealed class WindowLoop : IGameLoop
         (int width, int height) = WindowSize.Initial(options.WindowWidth, options.WindowHeight);
         Screen.Of(scene).SetSize(width, height);
         GameWorld world = GameSceneBuilder.Build(scene, services);
+        if (options.Autoplay)
+        {
+            Autoplay.Attach(world);
+        }
+
         scene.ExceptionHandler = exception =>
         {
             faults++;
@@ -31,13 +36,15 @@ internal sealed class WindowLoop : IGameLoop
         };
 
         var runner = new WindowRunner(WindowSettings.From(options), options.Stats ? stats : null);
-        runner.Run(new RealTimeGame(scene, world.Player.Transform));
+        // The built-in player steps at the headless host's fixed step, so a seeded run gives the same game as --headless.
+        float? step = options.Autoplay ? HeadlessHost.FrameStep : null;
+        runner.Run(new RealTimeGame(scene, world.Player.Transform, step));
         return faults == 0 && !runner.ScreenshotFailed ? 0 : 1;
     }
 
-    private sealed class RealTimeGame(Scene scene, Transform iron) : IWindowGame
+    private sealed class RealTimeGame(Scene scene, Transform iron, float? fixedStep) : IWindowGame
     {
-        private readonly GameHost _host = new(scene);
+        private readonly GameHost _host = new(scene, fixedStep);
 
         public Scene Scene => scene;
 

@@ -89,8 +89,13 @@ internal sealed class WindowRunner
             WindowChores();
             if (Raylib.IsWindowMinimized())
             {
-                // No step: the game pauses. EndDrawing still polls events and keeps to the frame rate.
-                pointer?.Cancel();
+                // No step: the game pauses. A drag ends as on focus loss; EndDrawing still polls events and
+                // keeps to the frame rate.
+                if (pointer is not null && _settings.FeedMouse)
+                {
+                    FeedPointer(pointer, focused: false);
+                }
+
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
                 continue;
@@ -102,7 +107,7 @@ internal sealed class WindowRunner
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             if (pointer is not null && _settings.FeedMouse)
             {
-                FeedPointer(pointer);
+                FeedPointer(pointer, Raylib.IsWindowFocused());
             }
 
             game.Step();
@@ -167,10 +172,10 @@ internal sealed class WindowRunner
         }
     }
 
-    private void FeedPointer(PointerInput pointer)
+    private void FeedPointer(PointerInput pointer, bool focused)
     {
         Vector2 mouse = Raylib.GetMousePosition();
-        _gate.Read(mouse, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsCursorOnScreen(), Raylib.IsWindowFocused());
+        _gate.Read(mouse, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsCursorOnScreen(), focused);
         if (_gate.Cancelled)
         {
             pointer.Cancel();
