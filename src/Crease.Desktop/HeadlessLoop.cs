@@ -18,6 +18,10 @@ internal sealed class HeadlessLoop : IGameLoop
             faults++;
             Log.Error("Unhandled exception in a frame: " + exception);
         });
+        if (options.Autoplay)
+        {
+            Autoplay.Attach(host.World);
+        }
 
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler interrupt = (_, e) =>

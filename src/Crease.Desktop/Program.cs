@@ -166,12 +166,6 @@ internal static class Program
     private static IGameLoop? ChooseLoop(Options options, out string? unavailable)
     {
         unavailable = null;
-        if (options.Autoplay)
-        {
-            unavailable = "--autoplay is not available in this build yet";
-            return null;
-        }
-
         if (options.Headless)
         {
             return new HeadlessLoop();

@@ -109,8 +109,7 @@ public static class GameSceneBuilder
         winning.game = game;
         UILosing losing = Screen<UILosing>(scene, root, "UILosing");
         losing.game = game;
-        UIBigGift bigGift = Screen<UIBigGift>(scene, root, "UIBigGift");
-        bigGift.game = game;
+        UIBigGift bigGift = BuildBigGift(scene, root, game);
         MenuCustom menu = BuildMenu(scene, root, game, out Characters characters);
 
         game.player = player;
@@ -262,6 +261,19 @@ public static class GameSceneBuilder
         home.bCustom = UIFactory.CreateButton(home.Transform, "bCustom", new Vector2(260f, 260f), color: _accent, label: "Skins", fontSize: 56f);
         Place(home.bCustom, new Vector2(1f, 0f), new Vector2(-80f, 240f));
         return home;
+    }
+
+    // Plain for now: a panel over the level and the refusal button.
+    private static UIBigGift BuildBigGift(Scene scene, Transform root, Game game)
+    {
+        UIBigGift bigGift = Screen<UIBigGift>(scene, root, "UIBigGift");
+        bigGift.game = game;
+        UIFactory.CreateImage(bigGift.Transform, "Background", color: _panel).RectTransform.Stretch();
+        UIFactory.CreateText(bigGift.Transform, "Title", "Big gift", 140f, Color.White)
+            .RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1100f, 260f));
+        bigGift.notThanks = UIFactory.CreateButton(bigGift.Transform, "notThanks", new Vector2(520f, 160f), color: _accent, label: "No thanks", fontSize: 56f);
+        Place(bigGift.notThanks, new Vector2(0.5f, 0.5f), new Vector2(0f, -300f));
+        return bigGift;
     }
 
     private static MenuCustom BuildMenu(Scene scene, Transform root, Game game, out Characters characters)

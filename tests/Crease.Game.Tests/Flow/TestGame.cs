@@ -12,7 +12,12 @@ internal sealed class TestGame : IDisposable
 {
     private readonly IDisposable _logScope;
 
-    public TestGame(MemoryKeyValueStore? store = null, int seed = 1, Action<MemoryKeyValueStore>? before = null)
+    public TestGame(
+        MemoryKeyValueStore? store = null,
+        int seed = 1,
+        Action<MemoryKeyValueStore>? before = null,
+        int width = HeadlessHost.DefaultScreenWidth,
+        int height = HeadlessHost.DefaultScreenHeight)
     {
         Store = store ?? new MemoryKeyValueStore();
         before?.Invoke(Store);
@@ -25,7 +30,7 @@ internal sealed class TestGame : IDisposable
             Device = new FakeDevice(),
             Config = QZConfigLoader.Load(TestPaths.ConfigAsset, null),
         };
-        Host = new HeadlessHost(Services);
+        Host = new HeadlessHost(Services, screenWidth: width, screenHeight: height);
     }
 
     // Loaded once for all tests, as the game caches what it loads.
