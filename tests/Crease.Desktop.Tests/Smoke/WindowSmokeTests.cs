@@ -38,6 +38,22 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal((360, 640), (image.Width, image.Height));
     }
 
+    [XvfbFact]
+    public void AScreenshotThatCannotBeWrittenFailsTheRunAndRaylibsComplaintReachesTheLog()
+    {
+        // A folder where the file should be: the export fails whoever runs the test.
+        string shot = Path.Combine(_game.Folder, "taken.png");
+        Directory.CreateDirectory(shot);
+        GameProcess.Result run = _game.RunUnderXvfb("--data-dir", _game.DataDir, "--frames", "3", "--screenshot", shot);
+
+        Assert.True(run.Code == 1, run.ToString());
+        Assert.Contains("[error] The screenshot " + shot + " could not be written.", run.Error, StringComparison.Ordinal);
+        Assert.Contains("[warn] raylib: FILEIO: [" + shot + "]", run.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("WARNING: FILEIO", run.Output + run.Error, StringComparison.Ordinal);
+        string log = File.ReadAllText(Path.Combine(_game.DataDir, "logs", "crease.log"));
+        Assert.Contains("raylib: FILEIO: [" + shot + "]", log, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void WithoutADisplayItSaysSoInOneLineAndExits2()
     {
