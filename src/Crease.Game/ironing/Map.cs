@@ -173,6 +173,13 @@ public class Map : Component
         _pressed = new int[n];
         _changed = new int[n];
         BuildGrid();
+
+        // The partial normal update builds its triangle table on first use: build it now, not in play.
+        if (n > 0)
+        {
+            _changed[0] = 0;
+            _mesh!.RecalculateNormals(_changed.AsSpan(0, 1));
+        }
     }
 
     protected override void Update()

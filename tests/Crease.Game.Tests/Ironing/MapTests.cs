@@ -417,6 +417,35 @@ public sealed class MapTests
         Assert.Equal([HapticType.LightImpact, HapticType.LightImpact], haptics.Pulses);
     }
 
+    [Fact]
+    public void PressingFramesAllocateNothingOnceTheClothIsSetUp()
+    {
+        using TestGame game = Start(1, out RecordingHaptics haptics);
+        Map map = ClothFixture.Lay(game, ClothFixture.Grid(0.38f, 0.8f, 0.01f));
+        game.Set(States.Playing);
+        int frame = 0;
+        void Sweep(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                float t = frame * 0.05f;
+                ClothFixture.IronAt(game, 0.3f * MathF.Sin(t), 0.7f * MathF.Cos(0.37f * t));
+                game.Step();
+            }
+        }
+
+        Sweep(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep(240);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Whole frames are measured: a per-frame allocation anywhere in the playing scene shows here.
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 240 playing frames");
+        Assert.Equal(States.Playing, game.Game.state);
+        Assert.InRange(map.Percentage(), 0.2f, 0.99f);
+        Assert.NotEmpty(haptics.Pulses);
+    }
+
     internal static TestGame Start(int level, out RecordingHaptics haptics, int seed = 1)
     {
         var game = new TestGame(seed: seed, before: store => store.SetInt("LEVEL1", level));
