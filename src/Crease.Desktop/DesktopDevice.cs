@@ -20,6 +20,9 @@ internal sealed class DesktopDevice : IDevice
 
     public bool IsDevelopmentBuild { get; }
 
+    // The desktop plays the Android player's part: no A/B sample is drawn at the first launch.
+    public RuntimePlatform Platform => RuntimePlatform.Android;
+
     /// <summary>Reads the identifier of <paramref name="dataFolder"/>, making and storing a new one when there is none.</summary>
     /// <exception cref="IOException">The file cannot be read or written.</exception>
     public static DesktopDevice Open(string dataFolder, bool developmentBuild)

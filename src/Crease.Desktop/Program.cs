@@ -132,6 +132,7 @@ internal static class Program
                     Random = new RandomSource(options.Seed ?? System.Random.Shared.Next()),
                     Device = device,
                     Config = config,
+                    AdSdk = new SimulatedAdSdk(config),
                 };
             }
             catch (ConfigException e)

@@ -45,14 +45,24 @@ public static class GameSceneBuilder
         scene.SetService(services.Random);
         scene.SetService(services.Device);
         scene.SetService(services.Config);
+        if (services.AdSdk is { } adSdk)
+        {
+            scene.SetService(adSdk);
+        }
+
         services.Config.Device = services.Device;
         InputSystem.Install(scene);
         Tweens.For(scene);
 
+        GameWorld world;
         using (scene.Batch())
         {
-            return Compose(scene, services.Config, services.Resources);
+            world = Compose(scene, services.Config, services.Resources);
         }
+
+        // The simulated ad SDK draws its video above every screen, so it comes last.
+        (services.AdSdk as SimulatedAdSdk)?.Attach(scene);
+        return world;
     }
 
     private static GameWorld Compose(Scene scene, QZConfig config, Resources resources)
@@ -68,6 +78,11 @@ public static class GameSceneBuilder
         hub.qzConfig = config;
         DataManager data = scene.CreateObject("DataManager", hubObject.Transform).AddComponent<DataManager>();
         AdsManager ads = scene.CreateObject("AdsManager", hubObject.Transform).AddComponent<AdsManager>();
+        ads.qzManager = hub;
+        ads.qzConfig = config;
+        ABTestingManager abTesting = scene.CreateObject("ABTestingManager", hubObject.Transform).AddComponent<ABTestingManager>();
+        abTesting.qzManager = hub;
+        abTesting.qzConfig = config;
         scene.CreateObject("VibrationManager", hubObject.Transform).AddComponent<VibrationManager>();
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");

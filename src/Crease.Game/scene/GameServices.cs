@@ -21,4 +21,7 @@ public sealed class GameServices
     public required IDevice Device { get; init; }
 
     public required QZConfig Config { get; init; }
+
+    /// <summary>The ad-mediation SDK; null on a platform without one (rewarded videos stay off).</summary>
+    public IAdSdk? AdSdk { get; init; }
 }

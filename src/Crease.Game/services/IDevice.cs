@@ -8,4 +8,7 @@ public interface IDevice
 
     /// <summary>Whether this is a development build, in which the debugging overrides apply.</summary>
     bool IsDevelopmentBuild { get; }
+
+    /// <summary>The runtime platform; a desktop build is the Android player (no A/B draw at the first launch).</summary>
+    RuntimePlatform Platform => RuntimePlatform.Android;
 }

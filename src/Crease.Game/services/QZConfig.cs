@@ -38,6 +38,10 @@ public sealed class QZConfig
     public string privacyPolicyUrl = "";
     public string storePageUrl = "";
     public string adSdkKey = "";
+
+    // The simulated ad SDK: the consent-dialog state it reports (0 undetermined, 1 rules apply, 2 they do not),
+    // the seconds a rewarded video takes to load and to play, and switches that make loads or displays fail.
+    public int adConsentDialogState;
     public float rewardedLoadDelay;
     public float rewardedLength;
     public bool rewardedFailLoad;

@@ -23,6 +23,8 @@ public class QZManager : Component
 
     public AdsManager? adsManager { get; private set; }
 
+    public ABTestingManager? abTestingManager { get; private set; }
+
     public VibrationManager? vibrationManager { get; private set; }
 
     private IKeyValueStore Store =>
@@ -57,13 +59,14 @@ public class QZManager : Component
     }
 
     /// <summary>The player's A/B sample, or null when the player is in none (or no A/B manager is in the scene).</summary>
-    public string? GetABTestingPlayerSample() => null;
+    public string? GetABTestingPlayerSample() => abTestingManager?.GetPlayerSample();
 
     protected override void Awake()
     {
         dataManager = GetComponentInChildren<DataManager>()
             ?? throw new InvalidOperationException("The service hub has no player data store below it.");
         adsManager = GetComponentInChildren<AdsManager>();
+        abTestingManager = GetComponentInChildren<ABTestingManager>();
         vibrationManager = GetComponentInChildren<VibrationManager>();
         Init();
     }

@@ -64,15 +64,16 @@ public sealed class ConfigTests : IDisposable
         Assert.Matches("^[0-9a-f]+$", config.gameQzId);
         Assert.Equal(["obstaclesv2", "lowerironstrength"], config.ABSample);
         Assert.Equal(0.05f, config.UsersPercentPerSample);
-        Assert.Equal("", config.AndroidRewarded);
-        Assert.Equal("", config.IosRewarded);
+        Assert.NotEqual("", config.AndroidRewarded);
+        Assert.NotEqual("", config.IosRewarded);
         Assert.Matches("^[A-Z0-9]{32}$", config.AttributionApiKey);
         Assert.EndsWith("/v", config.productionEndpoint, StringComparison.Ordinal);
         Assert.StartsWith("https://", config.productionEndpoint, StringComparison.Ordinal);
         Assert.Equal("http://127.0.0.1:8787/v", config.developmentEndpoint);
         Assert.EndsWith("/privacy-policy", config.privacyPolicyUrl, StringComparison.Ordinal);
         Assert.NotEqual("", config.storePageUrl);
-        Assert.NotEqual("", config.adSdkKey);
+        Assert.Matches("^[A-Za-z0-9_-]{86}$", config.adSdkKey);
+        Assert.Equal(0, config.adConsentDialogState);
         Assert.True(config.rewardedLoadDelay > 0f && config.rewardedLength > 0f);
         Assert.Empty(_log.Lines);
 
