@@ -26,10 +26,10 @@ public static class GameSceneBuilder
     private const string TablePath = "Templates/Table";
 
     // The camera looks along +z from behind the cloth and above it, tilted down: on a portrait 9:16 screen the
-    // whole iron area (x ±0.38, z ±0.8, plus the iron) fills the width, the near edge at the bottom; levelled on a
-    // win it faces the cloth standing 1.75 ahead, 1.6 tall in a view 1.86 high there.
+    // whole iron area (x ±0.38, z ±0.8) with the iron at any corner facing any way fills the width, the near
+    // edge at the bottom; levelled on a win it faces the cloth standing 1.75 ahead, 1.6 tall in a view 1.86 high.
     private const float CameraFieldOfView = 56f;
-    private static readonly Vector3 _cameraPosition = new(0f, 1.97f, -1f);
+    private static readonly Vector3 _cameraPosition = new(0f, 2.16f, -1.18f);
     private static readonly Vector3 _cameraAngle = new(65f, 0f, 0f);
     private static readonly Vector3 _lightAngle = new(50f, -30f, 0f);
     private static readonly Color _panel = new(0.12f, 0.14f, 0.2f, 0.92f);
@@ -175,17 +175,17 @@ public static class GameSceneBuilder
         smoke.Looping = true;
         smoke.Duration = 1f;
         smoke.Shape = ParticleShape.Cone;
-        smoke.ShapeRadius = 0.05f;
-        smoke.ShapeAngle = 30f;
-        smoke.EmissionRate = 36f;
-        smoke.MaxParticles = 64;
-        smoke.StartLifetime = new ParticleRange(0.6f, 1.1f);
-        smoke.StartSpeed = new ParticleRange(0.05f, 0.12f);
-        smoke.StartSize = new ParticleRange(0.025f, 0.045f);
-        smoke.StartColor = new Color(1f, 1f, 1f, 0.55f);
-        smoke.Gravity = new Vector3(0f, 0.12f, 0f);
+        smoke.ShapeRadius = 0.1f;
+        smoke.ShapeAngle = 40f;
+        smoke.EmissionRate = 40f;
+        smoke.MaxParticles = 96;
+        smoke.StartLifetime = new ParticleRange(0.7f, 1.2f);
+        smoke.StartSpeed = new ParticleRange(0.1f, 0.2f);
+        smoke.StartSize = new ParticleRange(0.04f, 0.07f);
+        smoke.StartColor = new Color(1f, 1f, 1f, 0.5f);
+        smoke.Gravity = new Vector3(0f, 0.25f, 0f);
         smoke.SizeOverLifetimeStart = 0.6f;
-        smoke.SizeOverLifetimeEnd = 2.4f;
+        smoke.SizeOverLifetimeEnd = 2.2f;
         smoke.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
         smoke.SimulationSpace = ParticleSimulationSpace.World;
         return smoke;
