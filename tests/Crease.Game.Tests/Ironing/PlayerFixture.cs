@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crease.Engine;
+using Crease.Engine.Hosting;
 using Crease.Engine.Physics;
 using Crease.Engine.Rendering;
 using Crease.Engine.UI;
@@ -13,29 +14,38 @@ namespace Crease.Game.Tests.Ironing;
 // player's, and an obstacle stand-in that touches the iron on demand.
 internal sealed class PlayerFixture : IDisposable
 {
-    // Landing and lifting take 0.125 s: the tween ends in the eighth frame after the one that started it.
+    // Landing and lifting take 0.125 s: at 60 frames a second the tween ends in the eighth frame after the
+    // one that started it.
     public const int AnimationFrames = 8;
 
     // Where the iron starts, 0.8 of the way to the near edge.
     public const float StartZ = -0.8f * Player.LIMIT_V;
 
+    private readonly GameHost _host;
     private Vector2 _finger;
     private SceneObject? _obstacle;
 
-    public PlayerFixture(int screenWidth = 540, int screenHeight = 960, Action<TestGame>? beforeStart = null)
+    public PlayerFixture(int screenWidth = 540, int screenHeight = 960, Action<TestGame>? beforeStart = null, float frameStep = HeadlessHost.FrameStep)
     {
         Game = new TestGame();
+        _host = new GameHost(Game.Host.Scene, frameStep);
+        FrameStep = frameStep;
         Screen.Of(Game.Host.Scene).SetSize(screenWidth, screenHeight);
         Center = new Vector2(screenWidth / 2f, screenHeight / 2f);
         beforeStart?.Invoke(Game);
-        Game.Step();
+        Step();
 
         // The skin menu opened at start closes over 0.3 s; until then it covers the screen.
-        Game.Step(TestGame.Frames(0.5f));
+        Step((int)MathF.Ceiling(0.5f / frameStep));
         Assert.Equal(States.Home, Game.Game.state);
     }
 
     public TestGame Game { get; }
+
+    public float FrameStep { get; }
+
+    // Frames from the one that starts a landing or lift to the one that ends it, at this frame rate.
+    public int LandingFrames => (int)MathF.Ceiling((0.125f / FrameStep) - 1e-3f);
 
     public Player Player => Game.World.Player;
 
@@ -48,7 +58,7 @@ internal sealed class PlayerFixture : IDisposable
     // Scene units of iron movement per pixel of drag on this screen.
     public float Speed => 2688f / Screen.Of(Game.Host.Scene).Height * 0.00175f;
 
-    public void Step(int frames = 1) => Game.Step(frames);
+    public void Step(int frames = 1) => _host.RunFrames(frames);
 
     public void Touch()
     {
@@ -60,7 +70,7 @@ internal sealed class PlayerFixture : IDisposable
     public void TouchAndLand()
     {
         Touch();
-        Step(AnimationFrames);
+        Step(LandingFrames);
         Assert.True(Player.IsDown());
         Assert.Equal(0f, Height);
     }

@@ -99,6 +99,33 @@ public sealed class PlayerTests
         Assert.Equal(Reference(new Vector3(134.4f * 0.00175f, 0f, 268.8f * 0.00175f), 60), moved, new VectorComparer(1e-5f));
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void AtAnyFrameRateTheIronSettlesInTheSameNumberOfFrames(int fps)
+    {
+        using var f = new PlayerFixture(frameStep: 1f / fps);
+        f.TouchAndLand();
+        f.Drag(new Vector2(50f, 30f));
+        f.Step(39);
+
+        Vector3 moved = f.Position - new Vector3(0f, 0f, PlayerFixture.StartZ);
+        Assert.Equal(Reference(new Vector3(50f, 0f, 30f) * f.Speed, 40), moved, new VectorComparer(1e-6f));
+    }
+
+    [Theory]
+    [InlineData("lowerironstrength", 0.1f)]
+    [InlineData("obstaclesv2", 0.2f)]
+    [InlineData(null, 0.2f)]
+    public void ThePressingStrengthIsWeakerOnlyInItsSample(string? sample, float force)
+    {
+        using var f = new PlayerFixture();
+        f.Game.World.QZManager.abTestingManager!.SetPlayerSample(sample);
+        Assert.Equal(sample, f.Game.World.QZManager.GetABTestingPlayerSample());
+        Assert.Equal(force, f.Player.Force());
+    }
+
     [Fact]
     public void TheIronTurnsTowardsTheDragAtTwentyRadiansASecondAboutTheVertical()
     {
@@ -260,7 +287,6 @@ public sealed class PlayerTests
         Assert.True(f.Player.IsPointInIron(iron + new Vector3(0.1499f, 0f, 0f)));
         Assert.False(f.Player.IsPointInIron(iron + new Vector3(0f, 0f, 0.15f)));
         Assert.True(f.Player.IsPointInIron(iron + new Vector3(0.08f, 0.08f, 0.08f)));
-        Assert.Equal(0.2f, f.Player.Force());
     }
 
     [Fact]
