@@ -159,6 +159,9 @@ public sealed class MapTests
         SceneObject blocker = level % 5 == 0
             ? map.GetDiamonds().Single(d => d.index == -1).SceneObject
             : map.GetComponentInChildren<Key>()!.SceneObject;
+
+        // Out of the iron's reach, so that only this test takes it.
+        blocker.Transform.Position = new Vector3(0.35f, 0f, 0.45f);
         game.Set(States.Playing);
         ClothFixture.IronAt(game, 0f, 0f);
 
