@@ -35,6 +35,12 @@ public class Iron : Component
             collider.IsTrigger = true;
         }
 
+        // The parts of one iron never report touching each other.
+        if (SceneObject.GetComponent<TriggerBody>() is null)
+        {
+            SceneObject.AddComponent<TriggerBody>();
+        }
+
         SceneObject.Tag = TAG;
     }
 }
