@@ -190,18 +190,21 @@ public sealed class MapTests
     }
 
     [Fact]
-    public void HiddenDiamondsDoNotHoldBackTheWin()
+    public void OnlyVisibleDiamondsCountAsLeftOnTheCloth()
     {
         using TestGame game = Start(5, out _);
         Map map = ClothFixture.Lay(game, ClothFixture.Small());
         Diamond[] diamonds = map.GetDiamonds();
         Assert.True(diamonds.Length > 1);
-        diamonds.Single(d => d.index == -1).SceneObject.Destroy();
-        game.Set(States.Playing);
-        ClothFixture.IronAt(game, 0f, 0f);
+        Diamond centre = diamonds.Single(d => d.index == -1);
+        Assert.True(map.IsDiamondsAvaiable());
 
-        Assert.True(game.Host.RunUntilState(States.DiamondCounter, 90));
-        Assert.All(map.GetDiamonds(), d => Assert.False(d.rend!.Enabled));
+        centre.rend!.Enabled = false;
+        Assert.False(map.IsDiamondsAvaiable());
+        Assert.Equal(diamonds.Length, map.GetDiamonds().Length);
+
+        diamonds[^1].rend!.Enabled = true;
+        Assert.True(map.IsDiamondsAvaiable());
     }
 
     [Theory]
