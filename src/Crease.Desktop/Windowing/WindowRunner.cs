@@ -27,6 +27,7 @@ internal sealed class WindowRunner
     private readonly WindowSettings _settings;
     private readonly FrameStats? _stats;
     private readonly PointerGate _gate = new();
+    private (int Width, int Height) _refusedSize;
 
     public WindowRunner(WindowSettings settings, FrameStats? stats)
     {
@@ -157,18 +158,30 @@ internal sealed class WindowRunner
         }
     }
 
-    private static void WindowChores()
+    private void WindowChores()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        // Not every window manager honours the minimum size: put the window back when one ignored it.
-        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized()
-            && WindowSize.Enforced(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) is { } size)
+        // Not every window manager honours the minimum size: put the window back when one ignored it (once per
+        // size, so that a window manager that insists is not fought every frame).
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        if (WindowSize.Enforced(width, height) is not { } size)
+        {
+            _refusedSize = default;
+        }
+        else if ((width, height) != _refusedSize)
         {
             Raylib.SetWindowSize(size.Width, size.Height);
+            _refusedSize = (width, height);
         }
     }
 
