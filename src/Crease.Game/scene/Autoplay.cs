@@ -51,6 +51,9 @@ public sealed class Autoplay : Component
     private readonly List<Func<bool>> _covers = [];
     private readonly Vector2[] _path = new Vector2[(MaxLanes * 2) + 1];
 
+    // Where else the finger may go down when a button lies mid-screen, as fractions of the screen.
+    private readonly Vector2[] _pressPoints = [new(0.5f, 0.35f), new(0.5f, 0.65f), new(0.3f, 0.5f), new(0.7f, 0.5f)];
+
     private GameWorld _world = null!;
     private PointerInput _pointer = null!;
     private InputSystem _input = null!;
@@ -354,13 +357,14 @@ public sealed class Autoplay : Component
         return best;
     }
 
+    // The drag is relative, so the finger goes down mid-screen, where it has room to move every way.
     private void BeginStroke()
     {
         Vector2 size = ScreenSize();
-        Vector2 point = Clamp(ScreenPointOf(_world.Player.Transform.Position), size);
-        if (TakesPress(point))
+        Vector2 point = size * 0.5f;
+        for (int i = 0; i < _pressPoints.Length && TakesPress(point); i++)
         {
-            point = size * 0.5f;
+            point = size * _pressPoints[i];
         }
 
         _pointer.Press(point);
@@ -594,12 +598,6 @@ public sealed class Autoplay : Component
         }
 
         return false;
-    }
-
-    private Vector2 ScreenPointOf(Vector3 world)
-    {
-        Vector3 p = _world.Cam.cam.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
     }
 
     private Vector2 ScreenSize()

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Crease.Engine;
 using Crease.Engine.Content;
 using Quazel.GameUtils;
 
@@ -10,7 +12,10 @@ public static class GameContent
     public static Resources Open(string root)
     {
         var resources = new Resources(root);
-        GltfTemplate.Register(resources);
+        GltfTemplate.Register(resources, new Dictionary<string, Action<SceneObject, JsonElement>>
+        {
+            [GameEffects.ExtrasKey] = GameEffects.FromExtras,
+        });
         PngSpriteLoader.Register(resources);
         QZConfigLoader.Register(resources);
         return resources;

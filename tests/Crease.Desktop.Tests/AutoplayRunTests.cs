@@ -1,0 +1,63 @@
+using Crease.Engine.Storage;
+using Quazel;
+using Quazel.GameUtils;
+
+namespace Crease.Desktop.Tests;
+
+// Program.Run in-process with the built-in player over the shipped content, and the development overrides.
+public sealed class AutoplayRunTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("crease-autoplay-").FullName;
+
+    public void Dispose()
+    {
+        Utils.FORCE_MAP = -1;
+        Utils.FORCE_IRON = -1;
+        Utils.FORCE_OBSTACLE = -1;
+        Utils.FORCE_KEY = false;
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void AHeadlessAutoplayRunWinsLevelsAndASeedRepeatsItExactly()
+    {
+        Run("first", "--headless", "--autoplay", "--frames", "1800", "--seed", "7");
+        Run("second", "--headless", "--autoplay", "--frames", "1800", "--seed", "7");
+
+        (int Level, int Keys, int Games) first = Progress("first");
+        Assert.True(first.Level >= 3, $"the stored level is {first.Level}");
+        Assert.Equal(first, Progress("second"));
+    }
+
+    [Fact]
+    public void TheOverridesApplyOnlyInADevelopmentRun()
+    {
+        Run("plain", "--headless", "--frames", "2");
+        Assert.Equal((-1, -1, -1, false), (Utils.FORCE_MAP, Utils.FORCE_IRON, Utils.FORCE_OBSTACLE, Utils.FORCE_KEY));
+
+        Run("dev", "--headless", "--frames", "2", "--dev", "--force-map", "3", "--force-iron", "5", "--force-obstacle", "1", "--force-key");
+        Assert.Equal((3, 5, 1, true), (Utils.FORCE_MAP, Utils.FORCE_IRON, Utils.FORCE_OBSTACLE, Utils.FORCE_KEY));
+    }
+
+    [Fact]
+    public void AForcedKeyLiesOnTheFirstLevelAndFillsTheKeyCountWhenTaken()
+    {
+        Run("keys", "--headless", "--autoplay", "--frames", "600", "--seed", "3", "--dev", "--force-key");
+        Assert.Equal(QZDataManager.MAX_KEY, Progress("keys").Keys);
+    }
+
+    private (int Level, int Keys, int Games) Progress(string name)
+    {
+        using var store = new SqliteKeyValueStore(Path.Combine(_folder, name));
+        return (store.GetInt("LEVEL1", -1), store.GetInt("KEYS1", 0), store.GetInt("QZ_PLAYER_GAME_COUNT", 0));
+    }
+
+    private void Run(string name, params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        string[] all = [.. args, "--data-dir", Path.Combine(_folder, name)];
+        int code = Program.Run(all, output, error, variable => variable == "HOME" ? Path.Combine(_folder, "home") : null, AppContext.BaseDirectory);
+        Assert.True(code == 0, error.ToString());
+    }
+}
