@@ -24,6 +24,8 @@ internal sealed unsafe class MeshShader : IDisposable
     private readonly int _glow;
     private readonly int _shading;
     private readonly int _viewProjection;
+    private readonly int _shadow;
+    private readonly int _shadowOpacity;
 
     public MeshShader(string vertexSource, string fragmentSource)
     {
@@ -48,6 +50,8 @@ internal sealed unsafe class MeshShader : IDisposable
         _glow = Raylib.GetShaderLocation(_shader, "glow");
         _shading = Raylib.GetShaderLocation(_shader, "shading");
         _viewProjection = Raylib.GetShaderLocation(_shader, "matViewProjection");
+        _shadow = Raylib.GetShaderLocation(_shader, "shadowDisc");
+        _shadowOpacity = Raylib.GetShaderLocation(_shader, "shadowOpacity");
     }
 
     /// <summary>The frame whose light and viewer this program holds.</summary>
@@ -55,6 +59,9 @@ internal sealed unsafe class MeshShader : IDisposable
 
     /// <summary>The object whose matrices this program holds (compared by reference).</summary>
     public object? Object { get; set; }
+
+    /// <summary>The shadow opacity this program holds (−1 before the frame's first).</summary>
+    public float ShadowOpacity { get; set; } = -1f;
 
     /// <summary>Makes the program current; the batch of 2D and billboard drawing is flushed first.</summary>
     public void Begin()
@@ -80,6 +87,12 @@ internal sealed unsafe class MeshShader : IDisposable
         SetVec3(_glowColor, glowColor);
         Rlgl.SetUniform(_glow, &glow, (int)ShaderUniformDataType.Float, 1);
     }
+
+    /// <summary>Sets the shadow's ellipse on the table: centre x and z, and the inverse half-axes along x and z.</summary>
+    public void SetShadow(Vector4 disc) => Rlgl.SetUniform(_shadow, &disc, (int)ShaderUniformDataType.Vec4, 1);
+
+    /// <summary>How dark the shadow makes what it falls on (0: no shadow).</summary>
+    public void SetShadowOpacity(float opacity) => Rlgl.SetUniform(_shadowOpacity, &opacity, (int)ShaderUniformDataType.Float, 1);
 
     /// <summary>Sets an object's matrices, all in System.Numerics' row-vector layout.</summary>
     public void SetObject(in Matrix4x4 model, in Matrix4x4 viewProjection)

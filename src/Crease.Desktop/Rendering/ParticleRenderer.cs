@@ -8,8 +8,7 @@ namespace Crease.Desktop.Rendering;
 
 /// <summary>
 /// Draws the particle systems as camera-facing squares of the soft round sprite, alpha blended over the opaque
-/// scene (depth tested, not depth written), through raylib's batch with the scene camera's matrices. The same
-/// pass draws soft ground discs (the iron's fake shadow).
+/// scene (depth tested, not depth written), through raylib's batch with the scene camera's matrices.
 /// </summary>
 internal sealed class ParticleRenderer : IDisposable
 {
@@ -45,19 +44,6 @@ internal sealed class ParticleRenderer : IDisposable
         {
             DrawSystem(system, right, up);
         }
-    }
-
-    /// <summary>A soft dark ellipse lying flat at <paramref name="centre"/>, half-axes along x and z (a contact shadow).</summary>
-    public void DrawGroundDisc(Vector3 centre, Vector2 halfAxes, float opacity)
-    {
-        if (!(opacity > 0f))
-        {
-            return;
-        }
-
-        Color tint = new((byte)20, (byte)16, (byte)30, (byte)Math.Clamp((int)(opacity * 255f), 0, 255));
-        Rlgl.SetTexture(_sprite.Texture.Id);
-        Quad(centre, new Vector3(halfAxes.X, 0f, 0f), new Vector3(0f, 0f, halfAxes.Y), tint);
     }
 
     /// <summary>Flushes the pass and gives raylib its own matrices back.</summary>

@@ -12,43 +12,40 @@ namespace Crease.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's 3D scene: clears to the camera's background colour, draws every visible mesh renderer
-/// with the mesh shader (opaque first, then materials whose colour is see-through), and leaves the frame ready
-/// for the effects and the UI. Objects on the highlight layer get the highlight look.
+/// (opaque first, then materials whose colour is see-through), and leaves the frame ready for the particles and
+/// the UI. Objects on the highlight layer get the highlight look and a glowing outline; the shadow caster (the
+/// iron) darkens what lies near the table under it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     // The directional light's share and the ambient light: a light of intensity 1 brings a surface facing it
     // just above its material colour, so the win's pulse to 1.8 reads as a flash.
     private const float LightScale = 0.72f;
-    private static readonly Vector3 Ambient = new(0.40f, 0.40f, 0.43f);
-    private static readonly Vector3 GlowColor = new(1f, 0.93f, 0.55f);
 
-    // The contact shadow: how dark it is on the table, and how fast it fades and spreads as the caster rises.
-    private const float ShadowOpacity = 0.6f;
+    // The contact shadow: how dark it is under a caster resting on the table, and how it fades and spreads as
+    // the caster rises.
+    private const float ShadowOpacity = 0.55f;
     private const float ShadowFadeHeight = 0.45f;
     private const float ShadowSpread = 1.6f;
+
+    private static readonly Vector3 Ambient = new(0.40f, 0.40f, 0.43f);
+    private static readonly Vector3 GlowColor = new(1f, 0.93f, 0.55f);
 
     private readonly MeshShader _surface = new(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
     private readonly MeshShader _cloth = new(ShaderSources.ClothVertex, ShaderSources.ClothFragment);
     private readonly MeshShader _outline = new(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
+    private readonly MeshCache _meshes = new();
     private MeshShader? _current;
     private long _frame;
-    private readonly MeshCache _meshes = new();
-    private readonly ParticleRenderer _effects;
     private Vector3 _towardsLight;
     private Vector3 _lightColor;
     private Vector3 _eye;
     private float _glow;
+    private Vector4 _shadow;
+    private float _shadowOpacity;
+    private Transform? _caster;
 
-    public SceneRenderer(ParticleRenderer effects)
-    {
-        _effects = effects;
-    }
-
-    /// <summary>
-    /// The object (the iron) that casts a soft shadow on the table (y = 0) under its meshes, or null. Its meshes
-    /// are drawn after the shadow, so that the shadow lies over the cloth and under the iron.
-    /// </summary>
+    /// <summary>The object (the iron) whose meshes cast a soft shadow on the table (y = 0) under them, or null.</summary>
     public Transform? ShadowCaster { get; set; }
 
     /// <summary>The camera drawn last frame, or null.</summary>
@@ -87,32 +84,24 @@ internal sealed class SceneRenderer : IDisposable
         ViewProjection = View * Projection;
 
         Light? light = scene.Light;
-        Vector3 towardsLight = light is null ? Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f)) : -SafeNormalize(light.Direction);
-        Vector3 lightColor = light is null ? new Vector3(LightScale) : ToVector3(light.Color) * (light.Intensity * LightScale);
-        float glow = 0.8f + (0.2f * MathF.Sin(scene.Scene.Clock.UnscaledTime * 6f));
-
-        _towardsLight = towardsLight;
-        _lightColor = lightColor;
+        _towardsLight = light is null ? Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f)) : -SafeNormalize(light.Direction);
+        _lightColor = light is null ? new Vector3(LightScale) : ToVector3(light.Color) * (light.Intensity * LightScale);
         _eye = eye.Position;
-        _glow = glow;
-        Transform? caster = ShadowCaster is { SceneObject.ActiveInHierarchy: true } active ? active : null;
+        _glow = 0.8f + (0.2f * MathF.Sin(scene.Scene.Clock.UnscaledTime * 6f));
+        _caster = ShadowCaster is { SceneObject.ActiveInHierarchy: true } active ? active : null;
+        PlaceShadow(scene);
 
         Rlgl.DrawRenderBatchActive();
-        BeginMeshes();
-        DrawPass(scene, transparent: false, caster, casterOnly: false);
-        if (caster is not null)
-        {
-            EndProgram();
-            DrawShadow(scene, caster);
-            BeginMeshes();
-            DrawPass(scene, transparent: false, caster, casterOnly: true);
-        }
-
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawPass(scene, transparent: false);
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        DrawPass(scene, transparent: true, null, casterOnly: false);
+        DrawPass(scene, transparent: true);
         Rlgl.EnableDepthMask();
-        EndProgram();
+        _current?.End();
+        _current = null;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -137,11 +126,92 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
 
-    private void BeginMeshes()
+    private static bool IsUnder(Transform t, Transform ancestor) => ReferenceEquals(t, ancestor) || t.IsChildOf(ancestor);
+
+    // The shadow is an ellipse on the table under the caster's meshes, slid along the light by their height:
+    // darker and tighter the lower they are. The receivers' shaders darken what lies near the table inside it,
+    // so it falls on the table and the cloth but never on the caster nor on the cloth flying to the camera.
+    private void PlaceShadow(RenderScene scene)
     {
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableBackfaceCulling();
+        _shadowOpacity = 0f;
+        if (_caster is null)
+        {
+            return;
+        }
+
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (MeshRenderer renderer in scene.MeshRenderers)
+        {
+            if (renderer.Mesh is { VertexCount: > 0 } mesh && IsUnder(renderer.Transform, _caster))
+            {
+                Bounds bounds = mesh.Bounds;
+                Matrix4x4 toWorld = renderer.Transform.LocalToWorldMatrix;
+                for (int corner = 0; corner < 8; corner++)
+                {
+                    Vector3 local = new(
+                        (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X,
+                        (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
+                        (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+                    Vector3 world = Vector3.Transform(local, toWorld);
+                    min = Vector3.Min(min, world);
+                    max = Vector3.Max(max, world);
+                }
+            }
+        }
+
+        if (min.X > max.X)
+        {
+            return;
+        }
+
+        float height = MathF.Max(min.Y, 0f);
+        float middle = MathF.Max((min.Y + max.Y) * 0.5f, 0f);
+        Vector3 travel = -_towardsLight;
+        Vector2 slide = travel.Y < -0.2f ? new Vector2(travel.X, travel.Z) * (middle / -travel.Y) : Vector2.Zero;
+        float spread = 1f + (height * ShadowSpread);
+        float halfX = MathF.Max((max.X - min.X) * 0.7f * spread, 1e-3f);
+        float halfZ = MathF.Max((max.Z - min.Z) * 0.7f * spread, 1e-3f);
+        _shadow = new Vector4(((min.X + max.X) * 0.5f) + slide.X, ((min.Z + max.Z) * 0.5f) + slide.Y, 1f / halfX, 1f / halfZ);
+        _shadowOpacity = ShadowOpacity * MathF.Max(0f, 1f - (height / ShadowFadeHeight));
+    }
+
+    // Opaque or see-through renderers. Among opaque ones, highlighted renderers come last, after their glowing
+    // outlines, so that nothing drawn later covers the glow and the outlines of one object's parts do not cross
+    // its other parts.
+    private void DrawPass(RenderScene scene, bool transparent)
+    {
+        bool anyHighlighted = false;
+        foreach (MeshRenderer renderer in scene.MeshRenderers)
+        {
+            if (!transparent && renderer.Layer == RenderLayers.HighLight)
+            {
+                anyHighlighted = true;
+                continue;
+            }
+
+            DrawRenderer(renderer, transparent);
+        }
+
+        if (!anyHighlighted)
+        {
+            return;
+        }
+
+        foreach (MeshRenderer renderer in scene.MeshRenderers)
+        {
+            if (renderer.Layer == RenderLayers.HighLight)
+            {
+                DrawOutline(renderer);
+            }
+        }
+
+        foreach (MeshRenderer renderer in scene.MeshRenderers)
+        {
+            if (renderer.Layer == RenderLayers.HighLight)
+            {
+                DrawRenderer(renderer, transparent);
+            }
+        }
     }
 
     // Makes the program current, with this frame's light and this renderer's matrices, setting only what changed.
@@ -157,8 +227,17 @@ internal sealed class SceneRenderer : IDisposable
         if (program.Frame != _frame)
         {
             program.SetFrame(_towardsLight, _lightColor, Ambient, _eye, GlowColor, _glow, ViewProjection);
+            program.SetShadow(_shadow);
             program.Frame = _frame;
             program.Object = null;
+            program.ShadowOpacity = -1f;
+        }
+
+        float opacity = _caster is not null && IsUnder(renderer.Transform, _caster) ? 0f : _shadowOpacity;
+        if (program.ShadowOpacity != opacity)
+        {
+            program.SetShadowOpacity(opacity);
+            program.ShadowOpacity = opacity;
         }
 
         if (!ReferenceEquals(program.Object, renderer))
@@ -190,102 +269,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableDepthMask();
-    }
-
-    private void EndProgram()
-    {
-        _current?.End();
-        _current = null;
-    }
-
-    // Opaque or see-through renderers; with a caster, either all but the caster's or only the caster's. Among
-    // opaque ones, highlighted renderers come last, after their glowing outlines, so that nothing drawn later
-    // covers the glow and the outlines of one object's parts do not cross its other parts.
-    private void DrawPass(RenderScene scene, bool transparent, Transform? caster, bool casterOnly)
-    {
-        bool anyHighlighted = false;
-        foreach (MeshRenderer renderer in scene.MeshRenderers)
-        {
-            if (InPass(renderer, caster, casterOnly))
-            {
-                if (!transparent && renderer.Layer == RenderLayers.HighLight)
-                {
-                    anyHighlighted = true;
-                    continue;
-                }
-
-                DrawRenderer(renderer, transparent);
-            }
-        }
-
-        if (!anyHighlighted)
-        {
-            return;
-        }
-
-        foreach (MeshRenderer renderer in scene.MeshRenderers)
-        {
-            if (renderer.Layer == RenderLayers.HighLight && InPass(renderer, caster, casterOnly))
-            {
-                DrawOutline(renderer);
-            }
-        }
-
-        foreach (MeshRenderer renderer in scene.MeshRenderers)
-        {
-            if (renderer.Layer == RenderLayers.HighLight && InPass(renderer, caster, casterOnly))
-            {
-                DrawRenderer(renderer, transparent);
-            }
-        }
-    }
-
-    private static bool InPass(MeshRenderer renderer, Transform? caster, bool casterOnly) =>
-        caster is null || IsUnder(renderer.Transform, caster) == casterOnly;
-
-    private static bool IsUnder(Transform t, Transform ancestor) => ReferenceEquals(t, ancestor) || t.IsChildOf(ancestor);
-
-    // A soft dark ellipse on the table under the caster's meshes: darker and tighter the lower they are.
-    private void DrawShadow(RenderScene scene, Transform caster)
-    {
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (MeshRenderer renderer in scene.MeshRenderers)
-        {
-            if (renderer.Mesh is { VertexCount: > 0 } mesh && IsUnder(renderer.Transform, caster))
-            {
-                Bounds bounds = mesh.Bounds;
-                Matrix4x4 toWorld = renderer.Transform.LocalToWorldMatrix;
-                for (int corner = 0; corner < 8; corner++)
-                {
-                    Vector3 local = new(
-                        (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X,
-                        (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
-                        (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-                    Vector3 world = Vector3.Transform(local, toWorld);
-                    min = Vector3.Min(min, world);
-                    max = Vector3.Max(max, world);
-                }
-            }
-        }
-
-        if (min.X > max.X)
-        {
-            return;
-        }
-
-        // The shadow falls where the light carries the middle of the caster down to the table.
-        float height = MathF.Max(min.Y, 0f);
-        float middle = MathF.Max((min.Y + max.Y) * 0.5f, 0f);
-        Vector3 travel = -_towardsLight;
-        Vector2 slide = travel.Y < -0.2f ? new Vector2(travel.X, travel.Z) * (middle / -travel.Y) : Vector2.Zero;
-        float fade = MathF.Max(0f, 1f - (height / ShadowFadeHeight));
-        float spread = 1f + (height * ShadowSpread);
-        Vector3 centre = new(((min.X + max.X) * 0.5f) + slide.X, 0.001f, ((min.Z + max.Z) * 0.5f) + slide.Y);
-        Vector2 half = new((max.X - min.X) * 0.8f * spread, (max.Z - min.Z) * 0.8f * spread);
-        _effects.Begin(View, Projection);
-        Rlgl.DisableDepthTest();
-        _effects.DrawGroundDisc(centre, half, ShadowOpacity * fade);
-        _effects.End();
     }
 
     private void DrawRenderer(MeshRenderer renderer, bool transparent)

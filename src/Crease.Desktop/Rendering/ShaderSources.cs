@@ -51,10 +51,18 @@ internal static class ShaderSources
         uniform vec3 glowColor;
         uniform float glow;
         uniform int shading;
+        uniform vec4 shadowDisc;
+        uniform float shadowOpacity;
         out vec4 finalColor;
         void main()
         {
             vec3 base = colDiffuse.rgb;
+            if (shadowOpacity > 0.0)
+            {
+                float t = 1.0 - min(length((fragPosition.xz - shadowDisc.xy) * shadowDisc.zw), 1.0);
+                float near = 1.0 - smoothstep(0.08, 0.2, fragPosition.y);
+                base *= 1.0 - shadowOpacity * near * t * t * (3.0 - 2.0 * t);
+            }
             if (shading == 3)
             {
                 finalColor = vec4(base * fragColor.rgb, colDiffuse.a);
@@ -102,11 +110,20 @@ internal static class ShaderSources
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
+        uniform vec4 shadowDisc;
+        uniform float shadowOpacity;
         out vec4 fragLight;
         out vec4 fragColor;
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            float shade = 1.0;
+            if (shadowOpacity > 0.0)
+            {
+                float t = 1.0 - min(length((position.xz - shadowDisc.xy) * shadowDisc.zw), 1.0);
+                float near = 1.0 - smoothstep(0.08, 0.2, position.y);
+                shade = 1.0 - shadowOpacity * near * t * t * (3.0 - 2.0 * t);
+            }
             vec3 v = normalize(viewPosition - position);
             vec3 n = mat3(matNormal) * vertexNormal;
             n = dot(n, n) > 1e-12 ? normalize(n) : v;
@@ -115,7 +132,7 @@ internal static class ShaderSources
             float diffuse = max(dot(n, l), 0.0);
             vec3 h = normalize(l + v);
             float specular = pow(max(dot(n, h), 0.0), 28.0) * 0.16;
-            fragLight = vec4(ambientColor + diffuse * lightColor, specular);
+            fragLight = vec4((ambientColor + diffuse * lightColor) * shade, specular * shade);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }

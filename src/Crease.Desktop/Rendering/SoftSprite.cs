@@ -4,7 +4,7 @@ namespace Crease.Desktop.Rendering;
 
 /// <summary>
 /// A soft round white sprite made at start-up: full alpha in the middle falling smoothly to none at the rim.
-/// Steam puffs, bursts and the iron's shadow are all drawn with it, tinted.
+/// Steam puffs and bursts are drawn with it, tinted.
 /// </summary>
 internal sealed unsafe class SoftSprite : IDisposable
 {

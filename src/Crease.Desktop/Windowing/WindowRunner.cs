@@ -65,7 +65,7 @@ internal sealed class WindowRunner
 
             using var fonts = new FontLibrary();
             using var particles = new ParticleRenderer();
-            using var scene = new SceneRenderer(particles);
+            using var scene = new SceneRenderer();
             using var ui = new UiRenderer(fonts);
             Loop(game, scene, particles, ui);
         }
