@@ -8,9 +8,9 @@ namespace Quazel;
 
 /// <summary>
 /// A built-in player for demonstrations and end-to-end tests. It plays only through the pointer, as a person
-/// does: it presses on the table to start a level, drags the iron over the cloth in sweeping lanes and then over
-/// the spots that still look wrinkled, releases when the cloth is flat, and answers the screens that come up by
-/// pressing their buttons. It looks only at what is on the screen (the iron and the cloth where the camera shows
+/// does: it puts the finger down mid-screen to start a level, drags the iron over the cloth in sweeping lanes and
+/// then over the spots that still look wrinkled (and over a key or diamond lying there), lifts the finger when the
+/// cloth is flat, and answers the screens that come up by pressing their buttons. It looks only at what is on the screen (the iron and the cloth where the camera shows
 /// them, the heights of the cloth's surface, which screens and buttons are up); it never reads or sets the
 /// game's state. Everything it does follows from the frames it sees, so a seeded run repeats exactly.
 /// </summary>
@@ -65,7 +65,7 @@ public sealed class Autoplay : Component
 
     // The cloth being ironed, and the plan made for it when it was first seen.
     private Map? _map;
-    private bool[] _given = [];
+    private bool[] _givenUp = [];
     private int _pathCount;
     private int _segment;
     private bool _swept;
@@ -76,9 +76,6 @@ public sealed class Autoplay : Component
     private Vector2 _pending;
     private Vector2 _lastIron;
     private bool _landed;
-
-    /// <summary>Frames the player has seen.</summary>
-    public int Frames { get; private set; }
 
     /// <summary>Buttons pressed so far.</summary>
     public int Presses { get; private set; }
@@ -111,8 +108,8 @@ public sealed class Autoplay : Component
 
     /// <summary>
     /// Adds an answer: <paramref name="button"/> names the button to press when its screen is up (null
-    /// otherwise). A button is pressed once it is visible, clickable and has stayed so for half a second.
-    /// Answers are asked in the order added, only while the player is not ironing.
+    /// otherwise). A button is pressed once it is visible, clickable and has stayed so for half a second; one that
+    /// comes up while the player irons makes it lift the finger first. Answers are asked in the order added.
     /// </summary>
     public void AddAnswer(Func<Button?> button)
     {
@@ -129,7 +126,6 @@ public sealed class Autoplay : Component
 
     protected override void Update()
     {
-        Frames++;
         if (_stroking)
         {
             Stroke();
@@ -161,16 +157,7 @@ public sealed class Autoplay : Component
     // Presses the button of the first screen that wants an answer, once it has settled; true while one waits.
     private bool Answer()
     {
-        Button? button = null;
-        for (int i = 0; i < _answers.Count && button is null; i++)
-        {
-            Button? b = _answers[i]();
-            if (b is not null && b.SceneObject.ActiveInHierarchy && b.IsInteractableInHierarchy)
-            {
-                button = b;
-            }
-        }
-
+        Button? button = WantedButton();
         if (button is null)
         {
             _candidate = null;
@@ -242,12 +229,12 @@ public sealed class Autoplay : Component
         Mesh? mesh = ClothMesh(map);
         if (mesh is null || mesh.VertexCount == 0)
         {
-            _given = [];
+            _givenUp = [];
             _swept = true;
             return;
         }
 
-        _given = new bool[mesh.VertexCount];
+        _givenUp = new bool[mesh.VertexCount];
         Matrix4x4 toWorld = map.Transform.LocalToWorldMatrix;
         Vector3[] vertices = mesh.Vertices;
         float minX = float.MaxValue, maxX = float.MinValue;
@@ -329,7 +316,7 @@ public sealed class Autoplay : Component
     private int Wrinkled(Map map, Vector2 near)
     {
         Mesh? mesh = ClothMesh(map);
-        if (mesh is null || _given.Length != mesh.VertexCount)
+        if (mesh is null || _givenUp.Length != mesh.VertexCount)
         {
             return -1;
         }
@@ -340,7 +327,7 @@ public sealed class Autoplay : Component
         float bestDistance = float.MaxValue;
         for (int i = 0; i < vertices.Length; i++)
         {
-            if (vertices[i].Y <= 0f || _given[i])
+            if (vertices[i].Y <= 0f || _givenUp[i])
             {
                 continue;
             }
@@ -385,7 +372,7 @@ public sealed class Autoplay : Component
     {
         _strokeFrames++;
         Map? map = LyingCloth();
-        if (map is null || !ReferenceEquals(map, _map) || Covered() || WantsAnswer())
+        if (map is null || !ReferenceEquals(map, _map) || Covered() || WantedButton() is not null)
         {
             EndStroke();
             return;
@@ -448,7 +435,7 @@ public sealed class Autoplay : Component
             {
                 if (mesh.Vertices[_spot].Y > 0f)
                 {
-                    _given[_spot] = true;
+                    _givenUp[_spot] = true;
                 }
 
                 _spot = -1;
@@ -558,18 +545,19 @@ public sealed class Autoplay : Component
         _pending += done;
     }
 
-    private bool WantsAnswer()
+    // The button of the first answer whose screen is up, visible and clickable, or null.
+    private Button? WantedButton()
     {
         for (int i = 0; i < _answers.Count; i++)
         {
             Button? b = _answers[i]();
             if (b is not null && b.SceneObject.ActiveInHierarchy && b.IsInteractableInHierarchy)
             {
-                return true;
+                return b;
             }
         }
 
-        return false;
+        return null;
     }
 
     private bool TakesPress(Vector2 point)

@@ -75,10 +75,23 @@ public sealed class AutoplayTests
         Assert.True(game.Host.RunUntilState(States.Playing, 60));
         game.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(States.Playing, game.Game.state);
+        // Every frame of the sweep and of the touch-ups, up to the one that sees the win.
+        long allocated = 0;
+        int frames = 0;
+        while (game.Game.state == States.Playing && frames < LevelTwoBy)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            if (game.Game.state == States.Playing)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            frames++;
+        }
+
+        Assert.Equal(States.WillWinning, game.Game.state);
+        Assert.Equal(0, allocated);
     }
 
     // Every change of state and level, and the iron's path every 10 frames, over 1000 frames.
