@@ -12,7 +12,16 @@ public sealed class ProgramTests : IDisposable
     {
         string content = Path.Combine(_folder, "app", "assets", "Resources");
         Directory.CreateDirectory(Path.Combine(content, "Maps"));
-        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "QZConfigData.json"), Path.Combine(content, "QZConfigData.json"));
+        string shipped = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+        File.Copy(Path.Combine(shipped, "QZConfigData.json"), Path.Combine(content, "QZConfigData.json"));
+
+        // The scene's own templates are sound: only the cloth is damaged.
+        Directory.CreateDirectory(Path.Combine(content, "Templates"));
+        foreach (string template in Directory.GetFiles(Path.Combine(shipped, "Templates")))
+        {
+            File.Copy(template, Path.Combine(content, "Templates", Path.GetFileName(template)));
+        }
+
         File.WriteAllText(Path.Combine(content, "Maps", "Map0.glb"), "not a glb");
 
         (int code, string output, string error) = Run("--headless", "--frames", "3", "--data-dir", Path.Combine(_folder, "data"));

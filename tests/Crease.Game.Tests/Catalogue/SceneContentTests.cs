@@ -1,4 +1,5 @@
 using Crease.Engine;
+using Crease.Engine.Content;
 using Crease.Engine.Particles;
 using Crease.Engine.Rendering;
 using Crease.Game.Tests.Flow;
@@ -40,6 +41,41 @@ public sealed class SceneContentTests
         game.Step();
         Assert.False(table.IsDestroyPending);
         Assert.True(table.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("Table")]
+    [InlineData("Key")]
+    [InlineData("Diamond")]
+    public void AMissingSceneTemplateStopsTheBuildNamingTheFile(string missing)
+    {
+        string folder = Directory.CreateTempSubdirectory("crease-scene-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "Templates"));
+            foreach (string name in new[] { "Table", "Key", "Diamond" })
+            {
+                if (name != missing)
+                {
+                    File.Copy(Path.Combine(TestPaths.ContentRoot, "Templates", name + ".glb"), Path.Combine(folder, "Templates", name + ".glb"));
+                }
+            }
+
+            var services = new GameServices
+            {
+                Store = new Crease.Engine.Storage.MemoryKeyValueStore(),
+                Resources = GameContent.Open(folder),
+                Random = new Crease.Engine.Mathematics.RandomSource(1),
+                Device = new TestGame.FakeDevice(),
+                Config = Quazel.GameUtils.QZConfigLoader.Load(TestPaths.ConfigAsset, null),
+            };
+            ContentException e = Assert.Throws<ContentException>(() => new HeadlessHost(services));
+            Assert.Equal(Path.Combine(folder, "Templates", missing + ".glb"), e.FilePath);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Theory]
