@@ -15,8 +15,8 @@ namespace Crease.Desktop.Windowing;
 
 /// <summary>
 /// The window's frame loop. Per frame: window chores (F11, the minimum size, the screen size the UI lays out
-/// for), the mouse into the game's pointer, one scene step, then the drawing: the 3D scene, particles and the
-/// iron's shadow, the UI, and the screenshot when it is due. While the window is minimised the game does not
+/// for), the mouse into the game's pointer, one scene step, then the drawing: the 3D scene with the iron's
+/// shadow, the particles, the UI, and the screenshot when it is due. While the window is minimised the game does not
 /// step at all; the engine caps the long frame that follows.
 /// </summary>
 internal sealed class WindowRunner
@@ -38,7 +38,7 @@ internal sealed class WindowRunner
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
-    /// <summary>False when a screenshot was due and could not be written.</summary>
+    /// <summary>True when a screenshot was asked for and could not be written (or its frame never came).</summary>
     public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Opens the window, runs <paramref name="game"/> until the frame limit or until the window is closed, and closes it.</summary>
