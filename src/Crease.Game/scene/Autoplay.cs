@@ -81,8 +81,15 @@ public sealed class Autoplay : Component
     public int Presses { get; private set; }
 
     /// <summary>
-    /// Adds a built-in player to <paramref name="world"/>'s scene. It answers the unlock popup ("Later"), the skin
-    /// menu (back), the bonus level's counter and the big gift (no thanks); screens added later add their own answers.
+    /// Whether the unlock popup is answered with "Go": to the skin menu, where every skin the diamonds pay for is
+    /// bought (scrolled to with the wheel first), then back. Otherwise with "Later". On by default.
+    /// </summary>
+    public bool VisitSkinMenu { get; set; } = true;
+
+    /// <summary>
+    /// Adds a built-in player to <paramref name="world"/>'s scene. It answers the unlock popup ("Go", or "Later"
+    /// without <see cref="VisitSkinMenu"/>), the skin menu (buys what it can pay for, then back), the bonus level's
+    /// counter and the big gift (no thanks); screens added later add their own answers.
     /// </summary>
     public static Autoplay Attach(GameWorld world)
     {
@@ -93,7 +100,8 @@ public sealed class Autoplay : Component
         autoplay._pointer = autoplay._input.Pointer;
 
         Scene scene = world.Scene;
-        autoplay.AddAnswer(() => scene.FindFirst<PopupCharacters>()?.bLater);
+        autoplay.AddAnswer(() => scene.FindFirst<PopupCharacters>() is { } popup ? (autoplay.VisitSkinMenu ? popup.bGo : popup.bLater) : null);
+        autoplay.AddAnswer(autoplay.SkinToBuy);
         autoplay.AddAnswer(() => world.MenuCustom.bBack);
         autoplay.AddAnswer(() => world.UIGame.bNoThanks);
         autoplay.AddAnswer(() => world.UIBigGift.notThanks);
@@ -558,6 +566,44 @@ public sealed class Autoplay : Component
         }
 
         return null;
+    }
+
+    // In the skin menu, the first cell whose "buy" mark is up, turned into view with the wheel; null when none is.
+    private Button? SkinToBuy()
+    {
+        if (!VisitSkinMenu || !_world.MenuCustom.SceneObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        Transform content = _world.Characters.contentScroll.Transform;
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            if (content.GetChild(i).SceneObject.GetComponent<Character>() is { } cell && cell.iUnlocked.SceneObject.ActiveInHierarchy)
+            {
+                ScrollIntoView(cell);
+                return cell.button;
+            }
+        }
+
+        return null;
+    }
+
+    private void ScrollIntoView(Character cell)
+    {
+        if (cell.SceneObject.GetComponentInParent<ScrollRect>() is not { } scroll || _pointer.LatestPressed)
+        {
+            return;
+        }
+
+        Crease.Engine.Graphics.Rect view = scroll.ViewRect.GetScreenRect();
+        Crease.Engine.Graphics.Rect rect = ((RectTransform)cell.Transform).GetScreenRect();
+        float notches = rect.YMax > view.YMax ? -1f : rect.YMin < view.YMin ? 1f : 0f;
+        if (notches != 0f)
+        {
+            _pointer.MoveTo(view.Center);
+            _pointer.Scroll(notches);
+        }
     }
 
     private bool TakesPress(Vector2 point)

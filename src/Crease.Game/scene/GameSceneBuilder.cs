@@ -111,7 +111,9 @@ public static class GameSceneBuilder
         catalogue.key = Require(resources, KeyPath);
         catalogue.diamond = Require(resources, DiamondPath);
         catalogue.mat = new Material("Cloth", Color.White, ShadingKind.Cloth);
-        catalogue.popUpCharacters = SceneTemplate.FromFactory("PopupCharacters", BuildPopup);
+        catalogue.popUpCharacters = SkinMenuBuilder.PopupTemplate();
+        catalogue.mcCharacter = SkinMenuBuilder.CellTemplate();
+        catalogue.FXUnlockItem = SkinMenuBuilder.UnlockEffectTemplate();
 
         Canvas canvas = UIFactory.CreateCanvas(scene);
         Transform root = canvas.Transform;
@@ -125,7 +127,7 @@ public static class GameSceneBuilder
         UILosing losing = Screen<UILosing>(scene, root, "UILosing");
         losing.game = game;
         UIBigGift bigGift = BuildBigGift(scene, root, game);
-        MenuCustom menu = BuildMenu(scene, root, game, out Characters characters);
+        MenuCustom menu = SkinMenuBuilder.BuildMenu(scene, root, game, catalogue.mcCharacter, out Characters characters);
 
         game.player = player;
         game.cam = cam;
@@ -289,51 +291,6 @@ public static class GameSceneBuilder
         bigGift.notThanks = UIFactory.CreateButton(bigGift.Transform, "notThanks", new Vector2(520f, 160f), color: _accent, label: "No thanks", fontSize: 56f);
         Place(bigGift.notThanks, new Vector2(0.5f, 0.5f), new Vector2(0f, -300f));
         return bigGift;
-    }
-
-    private static MenuCustom BuildMenu(Scene scene, Transform root, Game game, out Characters characters)
-    {
-        MenuCustom menu = Screen<MenuCustom>(scene, root, "MenuCustom");
-        menu.game = game;
-        UIFactory.CreateImage(menu.Transform, "Background", color: _panel).RectTransform.Stretch();
-        RectTransform grid = UIFactory.CreateUIObject(scene, "Characters", menu.Transform);
-        grid.Stretch(top: 360f);
-        characters = grid.SceneObject.AddComponent<Characters>();
-        characters.game = game;
-        characters.contentScroll = UIFactory.CreateUIObject(scene, "Content", grid).SceneObject;
-        menu.characters = characters;
-        menu.bBack = UIFactory.CreateButton(menu.Transform, "bBack", new Vector2(220f, 220f), color: _accent, label: "<");
-        Place(menu.bBack, new Vector2(0f, 1f), new Vector2(60f, -60f));
-        return menu;
-    }
-
-    // The unlock popup: a canvas of its own at the scene root, drawn above the screens.
-    private static SceneObject BuildPopup(Scene scene, Transform? parent)
-    {
-        RectTransform rootRect;
-        if (parent is null)
-        {
-            rootRect = UIFactory.CreateCanvas(scene, "PopupCharacters", sortOrder: 10).RectTransform;
-        }
-        else
-        {
-            rootRect = UIFactory.CreateUIObject(scene, "PopupCharacters", parent);
-            rootRect.Stretch();
-        }
-
-        PopupCharacters popup = rootRect.SceneObject.AddComponent<PopupCharacters>();
-        Image body = UIFactory.CreateImage(rootRect, "content", color: _panel);
-        body.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 1200f));
-        body.BlocksPointer = true;
-        popup.content = body.SceneObject;
-        RectTransform pictures = UIFactory.CreateUIObject(scene, "characters", body.RectTransform);
-        pictures.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 150f), new Vector2(900f, 600f));
-        popup.characters = pictures.SceneObject;
-        popup.bLater = UIFactory.CreateButton(body.RectTransform, "bLater", new Vector2(400f, 180f), color: _panel, label: "Later", fontSize: 56f);
-        Place(popup.bLater, new Vector2(0.5f, 0f), new Vector2(-230f, 140f));
-        popup.bGo = UIFactory.CreateButton(body.RectTransform, "bGo", new Vector2(400f, 180f), color: _accent, label: "Go", fontSize: 56f);
-        Place(popup.bGo, new Vector2(0.5f, 0f), new Vector2(230f, 140f));
-        return rootRect.SceneObject;
     }
 
     // A screen filling the canvas, with its component on its own object.

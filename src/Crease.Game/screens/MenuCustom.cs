@@ -11,10 +11,20 @@ namespace Quazel;
 /// </summary>
 public class MenuCustom : Component
 {
-    private const float ANIMATION_TIME = 0.75f;
-    private const float ANIMATION_TIME_HIDE = 0.3f;
-    private const Ease ANIMATION_EFFECT = Ease.OutBack;
-    private const Ease ANIMATION_EFFECT_HIDE = Ease.Linear;
+    // The grid, in units of a 1242-wide layout: cells, the gap between them both ways, and cells per row.
+    public const float CELL_WIDTH = 300f;
+    public const float CELL_HEIGHT = 380f;
+    public const float CELL_SPACE = 14f;
+    public const int CELL_NB_BY_LINE = 4;
+
+    public const float ANIMATION_TIME = 0.75f;
+    public const float ANIMATION_TIME_HIDE = 0.3f;
+    public const Ease ANIMATION_EFFECT = Ease.OutBack;
+    public const Ease ANIMATION_EFFECT_HIDE = Ease.Linear;
+
+    // The aspect ratio the layout is drawn for: 828 / 1792, the same as 1242 / 2688.
+    private const float REFERENCE_ASPECT = 828f / 1792f;
+    private const float CONTENT_WIDTH = 1242f;
 
     private static readonly Vector2 _offScreen = new(2000f, 0f);
 
@@ -23,6 +33,35 @@ public class MenuCustom : Component
     public Characters characters = null!;
 
     private bool _isShow;
+
+    /// <summary>
+    /// The scale of the grid on <paramref name="screen"/>: its aspect ratio over the layout's, so that the four
+    /// columns span the width of a canvas of fixed height; capped at 1 on wider screens when <paramref name="max1"/>.
+    /// </summary>
+    public static Vector3 GetScale(Screen screen, bool max1)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        float r = ((float)screen.Width / screen.Height) / REFERENCE_ASPECT;
+        float s = max1 && r > 1f ? 1f : r;
+        return new Vector3(s, s, s);
+    }
+
+    /// <summary>The local position of grid slot <paramref name="num"/>: left to right, then downwards from the content's top left corner.</summary>
+    public static Vector3 GetPosByNum(Screen screen, int num)
+    {
+        float scale = GetScale(screen, false).X;
+        float x = (CELL_WIDTH + CELL_SPACE) * (num % CELL_NB_BY_LINE);
+        float y = -(CELL_SPACE + CELL_HEIGHT) * (num / CELL_NB_BY_LINE);
+        return new Vector3(x, y, 0f) * scale;
+    }
+
+    /// <summary>The size of the scrolling content for <paramref name="num"/> skin cells and the random-skin cell before them.</summary>
+    public static Vector2 GetHeightContent(Screen screen, int num)
+    {
+        float scale = GetScale(screen, false).X;
+        int rows = (num + CELL_NB_BY_LINE) / CELL_NB_BY_LINE;
+        return new Vector2(CONTENT_WIDTH, (CELL_HEIGHT * rows) + (CELL_SPACE * (rows - 1))) * scale;
+    }
 
     private RectTransform Grid => characters.Transform as RectTransform
         ?? throw new InvalidOperationException("The skin grid needs a RectTransform.");
@@ -43,6 +82,11 @@ public class MenuCustom : Component
         RectTransform grid = Grid;
         grid.AnchoredPosition = _offScreen;
         grid.AnchorPosTo(Vector2.Zero, ANIMATION_TIME * 0.5f);
+        foreach (Character cell in SceneObject.GetComponentsInChildren<Character>())
+        {
+            cell.UpdateUI();
+        }
+
         game.qzManager.dataManager.SetCheckShop(true);
     }
 

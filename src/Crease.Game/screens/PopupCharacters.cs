@@ -15,6 +15,8 @@ public class PopupCharacters : Component
     private const float POP_TIME = 0.3f;
     private const float CHARACTER_TIME = 0.35f;
     private const float CHARACTER_DELAY = 0.2f;
+    private const int ROW_LENGTH = 3;
+    private const float PICTURE_PITCH = 290f;
 
     public Button bLater = null!;
     public Button bGo = null!;
@@ -39,11 +41,54 @@ public class PopupCharacters : Component
         Sprite[] sprites = game.resourcesManager.ironSprite;
         Sprite? sprite = num >= 0 && num < sprites.Length ? sprites[num] : null;
         Image picture = UIFactory.CreateImage(characters.Transform, "Character", sprite);
+        picture.RaycastTarget = false;
         picture.Transform.LocalScale = Vector3.Zero;
-        picture.Transform.ScaleTo(Vector3.One, CHARACTER_TIME).SetEase(Ease.OutBack).SetDelay(index * CHARACTER_DELAY);
+        ArrangePictures();
+        Transform under = picture.Transform;
+        picture.Transform.ScaleTo(Vector3.One, CHARACTER_TIME).SetEase(Ease.OutBack).SetDelay(index * CHARACTER_DELAY)
+            .OnComplete(() =>
+            {
+                if (game.resourcesManager.FXUnlockItem is { } fx)
+                {
+                    Scene.Instantiate(fx, under);
+                }
+            });
     }
 
     public void AddCallbackOnLatter(Action callback) => callbackLater = callback;
+
+    // The pictures stand in rows of three, centred; rows that do not fit the group's height shrink it to fit.
+    private void ArrangePictures()
+    {
+        Transform parent = characters.Transform;
+        int count = parent.ChildCount;
+        int rows = (count + ROW_LENGTH - 1) / ROW_LENGTH;
+        for (int i = 0; i < count; i++)
+        {
+            int row = i / ROW_LENGTH;
+            int inRow = row == rows - 1 ? count - (row * ROW_LENGTH) : ROW_LENGTH;
+            float x = ((i % ROW_LENGTH) - ((inRow - 1) * 0.5f)) * PICTURE_PITCH;
+            float y = (((rows - 1) * 0.5f) - row) * PICTURE_PITCH;
+            if (parent.GetChild(i) is RectTransform rect)
+            {
+                rect.AnchoredPosition = new Vector2(x, y);
+            }
+        }
+
+        float tallest = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            if (parent.GetChild(i) is RectTransform rect)
+            {
+                tallest = MathF.Max(tallest, rect.SizeDelta.Y);
+            }
+        }
+
+        float height = ((rows - 1) * PICTURE_PITCH) + tallest;
+        float room = parent is RectTransform group ? group.Size.Y : height;
+        float fit = height > room && height > 0f ? room / height : 1f;
+        parent.LocalScale = new Vector3(fit, fit, 1f);
+    }
 
     protected override void Start()
     {

@@ -47,6 +47,7 @@ public sealed class AutoplayTests
     {
         using var game = new TestGame(seed: 2);
         Autoplay player = Autoplay.Attach(game.World);
+        player.VisitSkinMenu = false;
         Assert.True(game.Host.RunUntilState(States.Playing, 60));
 
         // Diamonds earned during the level: a skin becomes affordable, announced when home comes back.
