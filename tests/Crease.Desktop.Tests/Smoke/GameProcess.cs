@@ -30,7 +30,19 @@ internal sealed class GameProcess : IDisposable
         return null;
     }
 
-    public Result RunUnderXvfb(params string[] args) => Run(XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed"), ["-a", "-s", ScreenSpec, "dotnet", Dll(), .. args], start => { });
+    // xvfb-run -a picks a free display number, but two servers starting at once on a busy machine can pick the
+    // same one; the loser's run never starts the game, so it is tried again.
+    public Result RunUnderXvfb(params string[] args)
+    {
+        string xvfbRun = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
+        Result result = Run(xvfbRun, ["-a", "-s", ScreenSpec, "dotnet", Dll(), .. args], start => { });
+        for (int attempt = 1; attempt < 3 && result.Error.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
+        {
+            result = Run(xvfbRun, ["-a", "-s", ScreenSpec, "dotnet", Dll(), .. args], start => { });
+        }
+
+        return result;
+    }
 
     public Result RunWithoutDisplay(params string[] args) => Run("dotnet", [Dll(), .. args], start =>
     {

@@ -47,8 +47,8 @@ public sealed class WindowSmokeTests : IDisposable
         GameProcess.Result run = _game.RunUnderXvfb("--data-dir", _game.DataDir, "--frames", "3", "--screenshot", shot);
 
         Assert.True(run.Code == 1, run.ToString());
-        Assert.Contains("[error] The screenshot " + shot + " could not be written.", run.Error, StringComparison.Ordinal);
-        Assert.Contains("[warn] raylib: FILEIO: [" + shot + "]", run.Error, StringComparison.Ordinal);
+        Assert.True(run.Error.Contains("[error] The screenshot " + shot + " could not be written.", StringComparison.Ordinal), run.ToString());
+        Assert.True(run.Error.Contains("[warn] raylib: FILEIO: [" + shot + "]", StringComparison.Ordinal), run.ToString());
         Assert.DoesNotContain("WARNING: FILEIO", run.Output + run.Error, StringComparison.Ordinal);
         string log = File.ReadAllText(Path.Combine(_game.DataDir, "logs", "crease.log"));
         Assert.Contains("raylib: FILEIO: [" + shot + "]", log, StringComparison.Ordinal);
