@@ -1,5 +1,6 @@
 using System.Numerics;
 using Crease.Engine;
+using Crease.Engine.UI;
 
 namespace Quazel;
 
@@ -26,11 +27,28 @@ public class BigStars : Component
 
     protected override void Start()
     {
-        _localPos = Transform.LocalPosition;
+        _localPos = LocalPos;
     }
 
     protected override void Update()
     {
-        Transform.LocalPosition = game.state == Game.States.Winning ? _localPos - new Vector3(0f, WINNING_DROP, 0f) : _localPos;
+        LocalPos = game.state == Game.States.Winning ? _localPos - new Vector3(0f, WINNING_DROP, 0f) : _localPos;
+    }
+
+    // On a UI row the place kept is the anchored position, which a resized window leaves where it is.
+    private Vector3 LocalPos
+    {
+        get => Transform is RectTransform rect ? new Vector3(rect.AnchoredPosition, 0f) : Transform.LocalPosition;
+        set
+        {
+            if (Transform is RectTransform rect)
+            {
+                rect.AnchoredPosition = new Vector2(value.X, value.Y);
+            }
+            else
+            {
+                Transform.LocalPosition = value;
+            }
+        }
     }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Crease.Engine;
 using Crease.Engine.Content;
-using Crease.Engine.Graphics;
 using Crease.Engine.Input;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Particles;
@@ -117,7 +116,7 @@ public static class GameSceneBuilder
 
         Canvas canvas = UIFactory.CreateCanvas(scene);
         Transform root = canvas.Transform;
-        UIGame hud = BuildHud(scene, root, game);
+        UIGame hud = HudBuilder.BuildHud(scene, root, game);
         UIKeys keys = BuildKeys(scene, root, game, hub);
         UIHome home = BuildHome(scene, root, game);
         UIWinning winning = Screen<UIWinning>(scene, root, "UIWinning");
@@ -208,47 +207,6 @@ public static class GameSceneBuilder
     private static SceneTemplate Require(Resources resources, string path) =>
         resources.Load<SceneTemplate>(path) ?? throw new ContentException(resources.FilePath<SceneTemplate>(path), "the file is missing");
 
-    private static UIGame BuildHud(Scene scene, Transform root, Game game)
-    {
-        UIGame hud = Screen<UIGame>(scene, root, "UIGame");
-        hud.game = game;
-        Transform t = hud.Transform;
-        hud.bBoost = UIFactory.CreateButton(t, "bBoost", new Vector2(640f, 200f), color: _accent, label: "Boost");
-        Place(hud.bBoost, new Vector2(0.5f, 0f), new Vector2(0f, 320f));
-        RectTransform container = UIFactory.CreateUIObject(scene, "diamondPickedContainer", t);
-        container.Place(new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(520f, 160f));
-        UIFactory.CreateText(container, "Diamonds", "0").RectTransform.Stretch();
-        hud.diamondPickedContainer = container.SceneObject;
-        hud.bDiamondPicked = UIFactory.CreateButton(t, "bDiamondPicked", new Vector2(700f, 220f), color: _accent, label: "x3");
-        Place(hud.bDiamondPicked, new Vector2(0.5f, 0.5f), new Vector2(0f, -200f));
-        hud.bNoThanks = UIFactory.CreateButton(t, "bNoThanks", new Vector2(520f, 160f), color: _panel, label: "No thanks", fontSize: 56f);
-        Place(hud.bNoThanks, new Vector2(0.5f, 0.5f), new Vector2(0f, -520f));
-        hud.bigStars = BuildStars(scene, t, game);
-        return hud;
-    }
-
-    // The row of lives, under the top of the HUD; hidden until a level with an obstacle shows it.
-    private static BigStars BuildStars(Scene scene, Transform parent, Game game)
-    {
-        RectTransform row = UIFactory.CreateUIObject(scene, "bigStars", parent, active: false);
-        row.Place(new Vector2(0.5f, 1f), new Vector2(0f, -620f), new Vector2(660f, 200f));
-        BigStars stars = row.SceneObject.AddComponent<BigStars>();
-        stars.game = game;
-        Sprite star = SpriteFactory.Star(192, _accent, 8f, Color.White);
-        SceneObject[] images = new SceneObject[3];
-        for (int i = 0; i < images.Length; i++)
-        {
-            Image image = UIFactory.CreateImage(row, "start" + (i + 1).ToString(CultureInfo.InvariantCulture), star);
-            image.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 220f, 0f), new Vector2(192f, 192f));
-            images[i] = image.SceneObject;
-        }
-
-        stars.start1 = images[0];
-        stars.start2 = images[1];
-        stars.start3 = images[2];
-        return stars;
-    }
-
     private static UIKeys BuildKeys(Scene scene, Transform root, Game game, QZManager hub)
     {
         UIKeys keys = Screen<UIKeys>(scene, root, "UIKeys");
@@ -259,6 +217,7 @@ public static class GameSceneBuilder
         diamonds.Place(new Vector2(0f, 1f), new Vector2(60f, -60f), new Vector2(420f, 140f));
         UIFactory.CreateText(diamonds, "uiInGameDiamondsText", "0").RectTransform.Stretch();
         keys.uiInGameDiamondsContainer = diamonds.SceneObject;
+        keys.diamondPositionOnUi = diamonds.SceneObject;
         RectTransform keyRow = UIFactory.CreateUIObject(scene, "uiInGameKeysContainer", t);
         keyRow.Place(new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(420f, 140f));
         keys.uiInGameKeysContainer = keyRow.SceneObject;

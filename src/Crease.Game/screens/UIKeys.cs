@@ -14,6 +14,7 @@ public class UIKeys : Component
     public SceneObject uiInGameKeysContainer = null!;
     public SceneObject uiInGameDiamondsContainer = null!;
     public Image specialGiftImage = null!;
+    public SceneObject diamondPositionOnUi = null!;
 
     private Action? _specialLambda;
 
