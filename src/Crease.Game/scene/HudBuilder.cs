@@ -17,9 +17,9 @@ namespace Quazel;
 /// </summary>
 internal static class HudBuilder
 {
-    private const float LevelY = -245f;
-    private const float BarY = -365f;
-    private const float RowY = -545f;
+    private const float LevelY = -262f;
+    private const float BarY = -382f;
+    private const float RowY = -560f;
     private const float EndScale = 1.45f;
     private const float EndTime = 0.45f;
     private const float DimAlpha = 0.55f;
