@@ -23,6 +23,9 @@ internal sealed class DesktopDevice : IDevice
     // The desktop plays the Android player's part: no A/B sample is drawn at the first launch.
     public RuntimePlatform Platform => RuntimePlatform.Android;
 
+    // The host reads the wall clock; the game asks the device for it (days between rating prompts).
+    public DateTimeOffset UtcNow => DateTimeOffset.UtcNow;
+
     /// <summary>Reads the identifier of <paramref name="dataFolder"/>, making and storing a new one when there is none.</summary>
     /// <exception cref="IOException">The file cannot be read or written.</exception>
     public static DesktopDevice Open(string dataFolder, bool developmentBuild)

@@ -1,3 +1,4 @@
+using Crease.Desktop.Platform;
 using Crease.Desktop.Windowing;
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
@@ -133,6 +134,7 @@ internal static class Program
                     Device = device,
                     Config = config,
                     AdSdk = new SimulatedAdSdk(config),
+                    Browser = new DesktopBrowser(),
                 };
             }
             catch (ConfigException e)

@@ -4,6 +4,7 @@ using Crease.Engine.Diagnostics;
 using Crease.Engine.Hosting;
 using Crease.Engine.UI;
 using Quazel;
+using Quazel.GameUtils;
 
 namespace Crease.Desktop.Windowing;
 
@@ -24,6 +25,11 @@ internal sealed class WindowLoop : IGameLoop
         (int width, int height) = WindowSize.Initial(options.WindowWidth, options.WindowHeight);
         Screen.Of(scene).SetSize(width, height);
         GameWorld world = GameSceneBuilder.Build(scene, services);
+
+        // Pulses are heard when a sound device is there; raylib's log is ours before audio starts.
+        RaylibLog.Install();
+        using DesktopHaptics haptics = DesktopHaptics.WithSound();
+        scene.SetService<IHaptics>(haptics);
         if (options.Autoplay)
         {
             Autoplay.Attach(world);

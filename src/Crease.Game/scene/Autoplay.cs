@@ -100,6 +100,11 @@ public sealed class Autoplay : Component
         autoplay._pointer = autoplay._input.Pointer;
 
         Scene scene = world.Scene;
+        // The kit's popups lie over every screen: the rating prompt is put off, the settings closed.
+        autoplay.AddAnswer(() => scene.GetService<Quazel.GameUtils.RatePrompt>()?.bLater);
+        autoplay.AddAnswer(() => world.QZManager.popupSettings?.buttonClose);
+        autoplay.AddCover(() => scene.GetService<Quazel.GameUtils.RatePrompt>() is { IsShowing: true });
+        autoplay.AddCover(() => world.QZManager.popupSettings is { } settings && settings.SceneObject.ActiveInHierarchy);
         autoplay.AddAnswer(() => scene.FindFirst<PopupCharacters>() is { } popup ? (autoplay.VisitSkinMenu ? popup.bGo : popup.bLater) : null);
         autoplay.AddAnswer(autoplay.SkinToBuy);
         autoplay.AddAnswer(() => world.MenuCustom.bBack);

@@ -49,6 +49,16 @@ public static class GameSceneBuilder
             scene.SetService(adSdk);
         }
 
+        if (services.Haptics is { } haptics)
+        {
+            scene.SetService(haptics);
+        }
+
+        if (services.Browser is { } browser)
+        {
+            scene.SetService(browser);
+        }
+
         services.Config.Device = services.Device;
         InputSystem.Install(scene);
         Tweens.For(scene);
@@ -72,7 +82,7 @@ public static class GameSceneBuilder
         SceneObject table = scene.Instantiate(Require(resources, TablePath));
 
         // The service hub finds its managers below it when it wakes.
-        SceneObject hubObject = scene.CreateObject("QZManager");
+        SceneObject hubObject = KitPopupsBuilder.CreateHubObject(scene);
         QZManager hub = hubObject.AddComponent<QZManager>();
         hub.qzConfig = config;
         DataManager data = scene.CreateObject("DataManager", hubObject.Transform).AddComponent<DataManager>();
@@ -83,6 +93,7 @@ public static class GameSceneBuilder
         abTesting.qzManager = hub;
         abTesting.qzConfig = config;
         scene.CreateObject("VibrationManager", hubObject.Transform).AddComponent<VibrationManager>();
+        KitPopupsBuilder.Build(scene, hubObject, hub, config);
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Transform.Position = _cameraPosition;
@@ -118,13 +129,9 @@ public static class GameSceneBuilder
         Transform root = canvas.Transform;
         UIGame hud = HudBuilder.BuildHud(scene, root, game);
         UIKeys keys = BuildKeys(scene, root, game, hub);
-        UIHome home = BuildHome(scene, root, game);
-        UIWinning winning = Screen<UIWinning>(scene, root, "UIWinning");
-        winning.tMessage = UIFactory.CreateText(winning.Transform, "tMessage", "", 140f, Color.White);
-        winning.tMessage.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1100f, 260f));
-        winning.game = game;
-        UILosing losing = Screen<UILosing>(scene, root, "UILosing");
-        losing.game = game;
+        UIHome home = HomeScreensBuilder.BuildHome(scene, root, game, resources);
+        UIWinning winning = HomeScreensBuilder.BuildWinning(scene, root, game);
+        UILosing losing = HomeScreensBuilder.BuildLosing(scene, root, game);
         UIBigGift bigGift = BuildBigGift(scene, root, game);
         MenuCustom menu = SkinMenuBuilder.BuildMenu(scene, root, game, catalogue.mcCharacter, out Characters characters);
 
@@ -228,15 +235,6 @@ public static class GameSceneBuilder
         keys.specialGiftImage = UIFactory.CreateImage(chest, "specialGiftImage");
         keys.specialGiftImage.SceneObject.SetActive(false);
         return keys;
-    }
-
-    private static UIHome BuildHome(Scene scene, Transform root, Game game)
-    {
-        UIHome home = Screen<UIHome>(scene, root, "UIHome");
-        home.game = game;
-        home.bCustom = UIFactory.CreateButton(home.Transform, "bCustom", new Vector2(260f, 260f), color: _accent, label: "Skins", fontSize: 56f);
-        Place(home.bCustom, new Vector2(1f, 0f), new Vector2(-80f, 240f));
-        return home;
     }
 
     // Plain for now: a panel over the level and the refusal button.

@@ -24,4 +24,10 @@ public sealed class GameServices
 
     /// <summary>The ad-mediation SDK; null on a platform without one (rewarded videos stay off).</summary>
     public IAdSdk? AdSdk { get; init; }
+
+    /// <summary>The device's haptics; null on a device without them (no pulse plays).</summary>
+    public IHaptics? Haptics { get; init; }
+
+    /// <summary>The device's web browser; null where none can be opened (pages are not shown).</summary>
+    public IBrowser? Browser { get; init; }
 }

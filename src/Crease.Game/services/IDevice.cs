@@ -11,4 +11,10 @@ public interface IDevice
 
     /// <summary>The runtime platform; a desktop build is the Android player (no A/B draw at the first launch).</summary>
     RuntimePlatform Platform => RuntimePlatform.Android;
+
+    /// <summary>
+    /// The device's calendar clock, for rules that span launches (days between two rating prompts). The game
+    /// reads time nowhere else. A device that tells no time answers the start of 1970 for ever.
+    /// </summary>
+    DateTimeOffset UtcNow => DateTimeOffset.UnixEpoch;
 }

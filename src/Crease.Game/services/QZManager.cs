@@ -25,7 +25,12 @@ public class QZManager : Component
 
     public ABTestingManager? abTestingManager { get; private set; }
 
+    public RateManager? rateManager { get; private set; }
+
     public VibrationManager? vibrationManager { get; private set; }
+
+    /// <summary>The settings popup, found even though it starts hidden.</summary>
+    public PopupSetting? popupSettings { get; private set; }
 
     private IKeyValueStore Store =>
         Scene.GetService<IKeyValueStore>() ?? throw new InvalidOperationException("No key-value store is registered in the scene.");
@@ -56,7 +61,11 @@ public class QZManager : Component
         }
 
         HasGameStarted = false;
+        rateManager?.OnGameFinished(levelComplete);
     }
+
+    /// <summary>Shows the settings popup, as its own <see cref="PopupSetting.Show"/> does; for a button to be bound to.</summary>
+    public void DisplayPopUpSettings() => popupSettings?.Show();
 
     /// <summary>The player's A/B sample, or null when the player is in none (or no A/B manager is in the scene).</summary>
     public string? GetABTestingPlayerSample() => abTestingManager?.GetPlayerSample();
@@ -67,7 +76,9 @@ public class QZManager : Component
             ?? throw new InvalidOperationException("The service hub has no player data store below it.");
         adsManager = GetComponentInChildren<AdsManager>();
         abTestingManager = GetComponentInChildren<ABTestingManager>();
+        rateManager = GetComponentInChildren<RateManager>();
         vibrationManager = GetComponentInChildren<VibrationManager>();
+        popupSettings = GetComponentInChildren<PopupSetting>(includeInactive: true);
         Init();
     }
 

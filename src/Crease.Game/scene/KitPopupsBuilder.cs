@@ -1,0 +1,175 @@
+using System.Numerics;
+using Crease.Engine;
+using Crease.Engine.Mathematics;
+using Crease.Engine.UI;
+using Quazel.GameUtils;
+
+namespace Quazel;
+
+/// <summary>
+/// The service kit's popups, which live below the service hub (it finds them there): the hub's object is a
+/// canvas of its own, drawn above the screens and the unlock popup, and below the rewarded video. It carries
+/// the settings popup (a vibration switch and the privacy-policy page) and the rating manager with its prompt.
+/// </summary>
+internal static class KitPopupsBuilder
+{
+    public const int SORT_ORDER = 20;
+    public const string SETTINGS_TITLE = "SETTINGS";
+    public const string RATE_TITLE = "ENJOYING CREASE?";
+    public const string RATE_TEXT = "Leave us a few stars in the store: it takes a moment and helps a lot!";
+
+    private static readonly Vector2 _middle = new(0.5f, 0.5f);
+    private static readonly Vector2 _topCenter = new(0.5f, 1f);
+    private static readonly Vector2 _bottomCenter = new(0.5f, 0f);
+
+    /// <summary>The hub's object: a canvas that draws nothing itself; managers without a picture sit on plain objects below it.</summary>
+    public static SceneObject CreateHubObject(Scene scene) => UIFactory.CreateCanvas(scene, "QZManager", SORT_ORDER).SceneObject;
+
+    /// <summary>Adds the settings popup and the rating manager with its prompt below the hub.</summary>
+    public static void Build(Scene scene, SceneObject hubObject, QZManager hub, QZConfig config)
+    {
+        BuildSettings(scene, hubObject.Transform, hub);
+        RectTransform rateObject = UIFactory.CreateUIObject(scene, "RateManager", hubObject.Transform);
+        rateObject.Stretch();
+        RateManager rate = rateObject.SceneObject.AddComponent<RateManager>();
+        rate.qzConfig = config;
+        BuildRatePrompt(scene, rateObject, config);
+    }
+
+    private static PopupSetting BuildSettings(Scene scene, Transform parent, QZManager hub)
+    {
+        HomeArt art = HomeArt.Shared;
+        RectTransform root = UIFactory.CreateUIObject(scene, "PopupSetting", parent, active: false);
+        root.Stretch();
+        PopupSetting popup = root.SceneObject.AddComponent<PopupSetting>();
+        popup.qzManager = hub;
+        CanvasGroup group = Backdrop(root);
+
+        Image panel = UIFactory.CreateImage(root, "content", art.Panel);
+        HomeScreensBuilder.PlaceCentered(panel.RectTransform, _middle, new Vector2(0f, 80f), new Vector2(1000f, 900f));
+        panel.BlocksPointer = true;
+        popup.content = panel.SceneObject;
+        RectTransform body = panel.RectTransform;
+        Header(body, SETTINGS_TITLE, 84f);
+
+        popup.buttonClose = UIFactory.CreateButton(body, "buttonClose", new Vector2(150f, 161f), art.RoundGrey);
+        HomeScreensBuilder.PlaceCentered((RectTransform)popup.buttonClose.Transform, Vector2.One, new Vector2(-20f, -20f), new Vector2(150f, 161f));
+        HomeScreensBuilder.Icon(popup.buttonClose.Transform, "Back", art.Back, new Vector2(-4f, 6f), 80f);
+
+        // The vibration row: the whole card is the switch.
+        popup.buttonVibration = UIFactory.CreateButton(body, "buttonVibration", new Vector2(860f, 210f), art.Card);
+        ((RectTransform)popup.buttonVibration.Transform).Place(_topCenter, new Vector2(0f, -190f), new Vector2(860f, 210f));
+        popup.buttonVibration.PressedScale = 0.98f;
+        RectTransform row = (RectTransform)popup.buttonVibration.Transform;
+        Text name = HomeScreensBuilder.Label(row, "Label", "Vibration", 76f, HomeArt.Ink, HomeArt.Cream, 0f);
+        name.Alignment = TextAlignment.MiddleLeft;
+        name.RectTransform.Stretch(left: 60f, right: 420f);
+        popup.vibrationState = HomeScreensBuilder.Label(row, "State", "ON", 60f, HomeArt.Ink, HomeArt.Cream, 0f);
+        popup.vibrationState.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-320f, 0f), new Vector2(140f, 90f));
+        popup.vibrationTrack = UIFactory.CreateImage(row, "Track", art.Track);
+        popup.vibrationTrack.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(250f, 124f));
+        popup.vibrationTrack.RaycastTarget = false;
+        Image knob = UIFactory.CreateImage(popup.vibrationTrack.RectTransform, "Knob", art.Knob);
+        knob.RectTransform.Place(_middle, new Vector2(PopupSetting.KNOB_TRAVEL, 0f), new Vector2(104f, 104f));
+        knob.RaycastTarget = false;
+        popup.vibrationKnob = knob.RectTransform;
+
+        // The game has no sound effects to switch: the button is kept for the layout, out of sight.
+        popup.buttonSoundEffect = UIFactory.CreateButton(body, "buttonSoundEffect", new Vector2(860f, 210f), art.Card);
+        ((RectTransform)popup.buttonSoundEffect.Transform).Place(_topCenter, new Vector2(0f, -430f), new Vector2(860f, 210f));
+        popup.buttonSoundEffect.SceneObject.SetActive(false);
+
+        popup.buttonDataPrivacy = UIFactory.CreateButton(body, "buttonDataPrivacy", new Vector2(760f, 190f), art.TealButton);
+        ((RectTransform)popup.buttonDataPrivacy.Transform).Place(_topCenter, new Vector2(0f, -470f), new Vector2(760f, 190f));
+        HomeScreensBuilder.Label((RectTransform)popup.buttonDataPrivacy.Transform, "Label", "PRIVACY POLICY", 68f, Color.White, HomeArt.TealInk, 9f)
+            .RectTransform.Stretch(bottom: 16f);
+
+        Text thanks = HomeScreensBuilder.Label(body, "Thanks", "Thanks for playing!", 54f, HomeArt.Cream, HomeArt.Ink, 0f);
+        thanks.Bold = false;
+        thanks.RectTransform.Place(_bottomCenter, new Vector2(0f, 70f), new Vector2(860f, 90f));
+
+        HomeScreensBuilder.Entrance(root.SceneObject, body, group, 0f, 0.6f);
+        return popup;
+    }
+
+    private static RatePrompt BuildRatePrompt(Scene scene, RectTransform parent, QZConfig config)
+    {
+        HomeArt art = HomeArt.Shared;
+        RectTransform promptRect = UIFactory.CreateUIObject(scene, "RatePrompt", parent);
+        promptRect.Stretch();
+        RatePrompt prompt = promptRect.SceneObject.AddComponent<RatePrompt>();
+        prompt.storePageUrl = config.storePageUrl;
+
+        RectTransform dialog = UIFactory.CreateUIObject(scene, "Dialog", promptRect, active: false);
+        dialog.Stretch();
+        PopUp popUp = dialog.SceneObject.AddComponent<PopUp>();
+        prompt.popUp = popUp;
+        CanvasGroup group = Backdrop(dialog);
+
+        Image panel = UIFactory.CreateImage(dialog, "content", art.Panel);
+        HomeScreensBuilder.PlaceCentered(panel.RectTransform, _middle, new Vector2(0f, 60f), new Vector2(1000f, 1020f));
+        panel.BlocksPointer = true;
+        popUp.content = panel.SceneObject;
+        RectTransform body = panel.RectTransform;
+        popUp.titleText = Header(body, RATE_TITLE, 70f);
+
+        for (int i = 0; i < 5; i++)
+        {
+            Image star = UIFactory.CreateImage(body, "Star" + (i + 1), art.Star);
+            float lift = i is 1 or 3 ? 20f : i == 2 ? 34f : 0f;
+            HomeScreensBuilder.PlaceCentered(star.RectTransform, _topCenter, new Vector2((i - 2) * 170f, -250f + lift), new Vector2(150f, 150f));
+            star.RaycastTarget = false;
+            HomeScreensBuilder.Entrance(star.SceneObject, star.RectTransform, null, 0.2f + (i * 0.1f), 0f);
+        }
+
+        popUp.mainText = HomeScreensBuilder.Label(body, "mainText", RATE_TEXT, 58f, HomeArt.Cream, HomeArt.Ink, 0f);
+        popUp.mainText.Bold = false;
+        popUp.mainText.RectTransform.Place(_topCenter, new Vector2(0f, -390f), new Vector2(860f, 220f));
+
+        RectTransform buttons = UIFactory.CreateUIObject(scene, "buttonGroups", body);
+        buttons.Place(_bottomCenter, new Vector2(0f, 190f), new Vector2(900f, 190f));
+        popUp.buttonGroups = buttons.SceneObject;
+        popUp.buttonLeft = DialogButton(buttons, "buttonLeft", art.GreyButton, "NO THANKS", HomeArt.GreyInk, -220f, out popUp.buttonLeftText);
+        popUp.buttonRight = DialogButton(buttons, "buttonRight", art.OrangeButton, "RATE", HomeArt.OrangeInk, 220f, out popUp.buttonRightText);
+
+        // "Later": a quiet word under the two choices.
+        prompt.bLater = UIFactory.CreateButton(body, "bLater", new Vector2(420f, 110f), color: new Color(1f, 1f, 1f, 0f));
+        ((RectTransform)prompt.bLater.Transform).Place(_bottomCenter, new Vector2(0f, 50f), new Vector2(420f, 110f));
+        Text later = HomeScreensBuilder.Label((RectTransform)prompt.bLater.Transform, "Label", "Maybe later", 56f, HomeArt.Cream, HomeArt.Ink, 0f);
+        later.Bold = false;
+        later.RectTransform.Stretch();
+
+        HomeScreensBuilder.Entrance(dialog.SceneObject, body, group, 0f, 0.6f);
+        return prompt;
+    }
+
+    // A dim layer over everything below that takes every press, and the group that fades the popup as one.
+    private static CanvasGroup Backdrop(RectTransform root)
+    {
+        Image backdrop = UIFactory.CreateImage(root, "Backdrop", color: HomeArt.Backdrop);
+        backdrop.RectTransform.Stretch();
+        backdrop.BlocksPointer = true;
+        return root.SceneObject.AddComponent<CanvasGroup>();
+    }
+
+    // The orange ribbon over the panel's top edge, with the title in it.
+    private static Text Header(RectTransform body, string title, float size)
+    {
+        Image header = UIFactory.CreateImage(body, "Header", HomeArt.Shared.Header);
+        HomeScreensBuilder.PlaceCentered(header.RectTransform, _topCenter, new Vector2(0f, 0f), new Vector2(700f, 180f));
+        header.RaycastTarget = false;
+        Text text = HomeScreensBuilder.Label(header.RectTransform, "titleText", title, size, Color.White, HomeArt.OrangeInk, 11f);
+        text.Wrap = false;
+        text.RectTransform.Stretch(bottom: 16f);
+        return text;
+    }
+
+    private static Button DialogButton(RectTransform parent, string name, Crease.Engine.Graphics.Sprite sprite, string label, Color ink, float x, out Text text)
+    {
+        Button button = UIFactory.CreateButton(parent, name, new Vector2(410f, 180f), sprite);
+        ((RectTransform)button.Transform).Place(_middle, new Vector2(x, 0f), new Vector2(410f, 180f));
+        text = HomeScreensBuilder.Label((RectTransform)button.Transform, "Label", label, 66f, Color.White, ink, 9f);
+        text.RectTransform.Stretch(bottom: 16f);
+        return button;
+    }
+}
