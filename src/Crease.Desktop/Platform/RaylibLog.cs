@@ -16,10 +16,19 @@ internal static unsafe class RaylibLog
     private const int BufferSize = 1024;
     private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> _vsnprintf;
     private static IntPtr _libc;
+    private static int _installs;
 
-    /// <summary>Installs the callback; call before InitWindow so that its first lines are caught too.</summary>
+    /// <summary>
+    /// Installs the callback; call before InitWindow (or InitAudioDevice) so that its first lines are caught too.
+    /// Installs nest: the log goes back to raylib only at the last matching <see cref="Uninstall"/>.
+    /// </summary>
     public static void Install(TraceLogLevel level = TraceLogLevel.Warning)
     {
+        if (_installs++ > 0)
+        {
+            return;
+        }
+
         if (_vsnprintf is null)
         {
             _vsnprintf = FindVsnprintf(out _libc);
@@ -29,9 +38,14 @@ internal static unsafe class RaylibLog
         Raylib.SetTraceLogCallback(&OnTrace);
     }
 
-    /// <summary>Hands raylib's log back to its own printing and drops the C library handle.</summary>
+    /// <summary>Hands raylib's log back to its own printing and drops the C library handle (at the last uninstall).</summary>
     public static void Uninstall()
     {
+        if (_installs == 0 || --_installs > 0)
+        {
+            return;
+        }
+
         Raylib.SetTraceLogCallback(null);
         _vsnprintf = null;
         if (_libc != IntPtr.Zero)
