@@ -4,6 +4,7 @@ using Crease.ContentBuilder.Checking;
 using Crease.ContentBuilder.Cloth;
 using Crease.ContentBuilder.Imaging;
 using Crease.ContentBuilder.Irons;
+using Crease.ContentBuilder.Obstacles;
 using Crease.ContentBuilder.Props;
 using Crease.ContentBuilder.Scene;
 
@@ -27,6 +28,7 @@ internal static class Builder
         BuildCloths(output, preview);
         BuildIrons(output, preview);
         BuildTemplates(output, preview);
+        BuildObstacles(output, preview);
         Console.WriteLine($"{output.Written} written, {output.Unchanged} unchanged{(write ? "" : " (dry run)")}");
         return 0;
     }
@@ -84,6 +86,33 @@ internal static class Builder
         {
             File.WriteAllBytes(Path.Combine(preview, "templates.png"), Previews.Sheet(pictures, 2, new Vector4(0.86f, 0.66f, 0.45f, 1)).ToPng());
             File.WriteAllBytes(Path.Combine(preview, "scene.png"), ScenePreview().ToPng());
+        }
+    }
+
+    private static void BuildObstacles(Output output, string? preview)
+    {
+        var pictures = new List<RgbaImage>();
+        IReadOnlyList<(string Kind, SceneNode Node)> obstacles = ObstacleFactory.All();
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            (string kind, SceneNode node) = obstacles[i];
+            output.Put($"Obstacles/Obstacle{i}.glb", GlbWriter.Write(node));
+            SceneNode mover = node.Children[0];
+            int points = node.Children.Count > 1 ? node.Children[1].Children.Count : 0;
+            Vector3 min = mover.Mesh!.Positions.Aggregate(Vector3.Min), max = mover.Mesh.Positions.Aggregate(Vector3.Max);
+            Console.WriteLine($"{$"Obstacles/Obstacle{i}.glb",-24} {kind,-16} {mover.Name,-12} {mover.Mesh.Positions.Length,5} vertices, {max.X - min.X:0.000} x {max.Y - min.Y:0.000} x {max.Z - min.Z:0.000}{(points > 0 ? $", {points} points" : "")}");
+            if (preview is not null)
+            {
+                pictures.Add(SpriteRenderer.Render(new SceneNode(mover.Name) { Mesh = mover.Mesh }, new Vector3(0.7f, 0.6f, 1f)));
+            }
+        }
+
+        SceneNode line = ObstacleFactory.Line();
+        output.Put("Templates/ObstacleLine.glb", GlbWriter.Write(line));
+        Console.WriteLine($"{"Templates/ObstacleLine.glb",-24} {line.Mesh!.Positions.Length} vertices");
+        if (preview is not null)
+        {
+            File.WriteAllBytes(Path.Combine(preview, "obstacles.png"), Previews.Sheet(pictures, 4, new Vector4(0.93f, 0.9f, 0.86f, 1)).ToPng());
         }
     }
 

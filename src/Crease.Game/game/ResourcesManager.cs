@@ -37,7 +37,7 @@ public class ResourcesManager : Component
 
     public SceneTemplate popUpCharacters = null!;
 
-    /// <summary>A segment of the path drawn for obstacles that patrol a polygon; null until such obstacles ship.</summary>
+    /// <summary>A piece of the path that an obstacle patrolling a polygon lays along its route.</summary>
     public SceneTemplate? obstacleIntermediateLine;
 
     /// <summary>The effect played on an unlocked skin; null until the skin menu ships it.</summary>

@@ -14,10 +14,17 @@ public static class GameContent
         var resources = new Resources(root);
         GltfTemplate.Register(resources, new Dictionary<string, Action<SceneObject, JsonElement>>
         {
-            [GameEffects.ExtrasKey] = GameEffects.FromExtras,
+            [GameEffects.ExtrasKey] = ReadComponent,
         });
         PngSpriteLoader.Register(resources);
         QZConfigLoader.Register(resources);
         return resources;
+    }
+
+    // Each reader attaches the kinds it knows and passes over the others.
+    private static void ReadComponent(SceneObject obj, JsonElement settings)
+    {
+        GameEffects.FromExtras(obj, settings);
+        GameObstacles.FromExtras(obj, settings);
     }
 }

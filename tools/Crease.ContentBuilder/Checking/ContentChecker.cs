@@ -49,6 +49,22 @@ internal static class ContentChecker
         Key(report, resources, "Templates/Key.glb");
         Diamond(report, resources, "Templates/Diamond.glb");
         Table(report, resources, "Templates/Table.glb");
+        int obstacles = Series(report, resources, "Obstacles/Obstacle", 0);
+        report.Require(obstacles >= 6, "Obstacles", $"{obstacles} obstacles, at least 6 expected (two of each kind)");
+        var kinds = new List<string>();
+        for (int i = 0; i < obstacles; i++)
+        {
+            kinds.Add(Obstacle(report, resources, $"Obstacles/Obstacle{i}.glb"));
+        }
+
+        // Levels 11, 21 and 31 get obstacles 0, 1 and 2: each brings a new kind.
+        report.Require(kinds.Count >= 3 && kinds[0] == "ObstacleCharge" && kinds[1] == "ObstacleFollow" && kinds[2] == "ObstaclePolygone", "Obstacles", "the series opens with a charging, a following and a patrolling obstacle");
+        foreach (string kind in new[] { "ObstacleCharge", "ObstacleFollow", "ObstaclePolygone" })
+        {
+            report.Require(kinds.Count(k => k == kind) >= 2, "Obstacles", $"at least two of the kind {kind}");
+        }
+
+        ObstacleLine(report, resources, "Templates/ObstacleLine.glb");
         return report.Finish();
     }
 
@@ -259,6 +275,67 @@ internal static class ContentChecker
         report.Require(min.X <= -2 && max.X >= 2 && min.Z <= -2 && max.Z >= 4, path, "much larger than the play area");
         report.Require(subs >= 2, path, "wood tones as sub-meshes");
         report.Line(path, $"{vertices,6} vertices, {subs} sub-meshes, x [{min.X:0.0}, {max.X:0.0}] z [{min.Z:0.0}, {max.Z:0.0}]");
+    }
+
+    // The root names the kind and its moving object (a direct child with the mesh, tagged "Obstacle", with a convex
+    // trigger); a patrol's "Points" child holds at least two points, each scaled to its marker's width.
+    private static string Obstacle(CheckReport report, string resources, string path)
+    {
+        Node? root = Root(report, resources, path);
+        if (root is null)
+        {
+            return "";
+        }
+
+        var component = root.Extras?["component"];
+        string kind = component?["type"]?.GetValue<string>() ?? "";
+        string moverName = component?["obstacle"]?.GetValue<string>() ?? "";
+        report.Require(kind is "ObstacleCharge" or "ObstacleFollow" or "ObstaclePolygone", path, "the root's component names an obstacle kind");
+        Node? mover = root.VisualChildren.FirstOrDefault(c => c.Name == moverName);
+        if (!report.Require(mover?.Mesh is not null, path, "the component's moving object is a direct child with a mesh"))
+        {
+            return kind;
+        }
+
+        var collider = mover!.Extras?["collider"];
+        report.Require(mover.Extras?["tag"]?.GetValue<string>() == "Obstacle", path, "the moving object is tagged \"Obstacle\"");
+        report.Require(collider?["kind"]?.GetValue<string>() == "mesh" && collider?["convex"]?.GetValue<bool>() == true && collider?["trigger"]?.GetValue<bool>() == true, path, "the moving object has a convex trigger collider");
+        (Vector3 min, Vector3 max, int vertices, int subs) = Geometry(mover);
+        Vector3 local = mover.LocalMatrix.Translation;
+        float across = MathF.Max(max.X - min.X, max.Z - min.Z);
+        report.Require(across is >= 0.08f and <= 0.125f, path, $"about 0.08 to 0.12 across ({across:0.000})");
+        Node? points = root.VisualChildren.FirstOrDefault(c => c.Name == "Points");
+        string route = "";
+        if (kind == "ObstaclePolygone")
+        {
+            var list = points?.VisualChildren.ToList() ?? [];
+            report.Require(list.Count >= 2, path, "a \"Points\" child with at least two points");
+            report.Require(list.All(p => p.LocalTransform.Scale.X > 0), path, "every point has a marker width (its x scale)");
+            report.Require(list.All(p => MathF.Abs(p.WorldMatrix.Translation.X) <= LimitH && MathF.Abs(p.WorldMatrix.Translation.Z) <= LimitV), path, "the points lie inside the iron's area");
+            route = $", {list.Count} points";
+        }
+        else
+        {
+            report.Require(points is null, path, "no \"Points\" child (only patrols have one)");
+        }
+
+        report.Line(path, $"{kind,-16} {moverName,-12} {vertices,5} vertices, {subs} sub-meshes, {across:0.000} across, from ({local.X:0.00}, {local.Z:0.00}){route}");
+        return kind;
+    }
+
+    private static void ObstacleLine(CheckReport report, string resources, string path)
+    {
+        Node? root = Root(report, resources, path);
+        if (root is null)
+        {
+            return;
+        }
+
+        // Laid along its y axis, x up: one piece spans 0.3 along y and stands above the wrinkles along x.
+        (Vector3 min, Vector3 max, int vertices, int subs) = Geometry(root);
+        report.Require(max.Y - min.Y is > 0.2f and <= 0.3f, path, "0.3 or a little less along its y axis");
+        report.Require(min.X > 0.05f, path, "lifted along its x axis over the wrinkles");
+        report.Line(path, $"{vertices,6} vertices, {subs} sub-meshes, y [{min.Y:0.000}, {max.Y:0.000}], x [{min.X:0.000}, {max.X:0.000}]");
     }
 
     private static Node? Root(CheckReport report, string resources, string path)
