@@ -167,6 +167,25 @@ public sealed class ObstacleContentTests
         Assert.Equal(States.Losing, f.Game.state);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void WatchingAndFollowingFramesAllocateNothing(int index)
+    {
+        using var f = new ObstacleFixture(level: 12, forceObstacle: index);
+        f.Iron.TouchAndLand();
+        f.Run(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Still watching (the charge, which makes its tweens, would come 10 frames later) or still on its way to
+        // the iron: every frame turned or moved it.
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 100 frames");
+        Assert.Equal(3, f.Iron.Player.Life);
+        Assert.False(f.Obstacle is ObstacleCharge charge && charge.IsCharging);
+    }
+
     private static (Vector3 Min, Vector3 Max) Bounds(IReadOnlyList<Vector3> vertices)
     {
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
