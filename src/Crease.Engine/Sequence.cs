@@ -47,7 +47,15 @@ public sealed class Sequence : IWaitCondition
         while (IsRunning)
         {
             IEnumerator top = _stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+
+            // The step may have deactivated or destroyed its own owner, which stopped the sequence.
+            if (!IsRunning)
+            {
+                return;
+            }
+
+            if (!more)
             {
                 _stack.Pop();
                 if (_stack.Count == 0)

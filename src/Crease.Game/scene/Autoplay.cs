@@ -89,7 +89,8 @@ public sealed class Autoplay : Component
     /// <summary>
     /// Adds a built-in player to <paramref name="world"/>'s scene. It answers the unlock popup ("Go", or "Later"
     /// without <see cref="VisitSkinMenu"/>), the skin menu (buys what it can pay for, then back), the bonus level's
-    /// counter and the big gift (no thanks); screens added later add their own answers.
+    /// counter, a rewarded video (watched to its end), the key chest and the big gift (see <see cref="RewardAnswers"/>);
+    /// screens added later add their own answers.
     /// </summary>
     public static Autoplay Attach(GameWorld world)
     {
@@ -100,6 +101,8 @@ public sealed class Autoplay : Component
         autoplay._pointer = autoplay._input.Pointer;
 
         Scene scene = world.Scene;
+        RewardAnswers.AddVideo(autoplay, scene);
+
         // The kit's popups lie over every screen: the rating prompt is put off, the settings closed.
         autoplay.AddAnswer(() => scene.GetService<Quazel.GameUtils.RatePrompt>()?.bLater);
         autoplay.AddAnswer(() => world.QZManager.popupSettings?.buttonClose);
@@ -109,7 +112,7 @@ public sealed class Autoplay : Component
         autoplay.AddAnswer(autoplay.SkinToBuy);
         autoplay.AddAnswer(() => world.MenuCustom.bBack);
         autoplay.AddAnswer(() => world.UIGame.bNoThanks);
-        autoplay.AddAnswer(() => world.UIBigGift.notThanks);
+        RewardAnswers.AddScreens(autoplay, world);
 
         autoplay.AddCover(() => world.UIWinning.SceneObject.ActiveInHierarchy);
         autoplay.AddCover(() => world.UILosing.SceneObject.ActiveInHierarchy);

@@ -23,7 +23,6 @@ public static class GameSceneBuilder
     private const string KeyPath = "Templates/Key";
     private const string DiamondPath = "Templates/Diamond";
     private const string TablePath = "Templates/Table";
-    private const string ObstacleLinePath = "Templates/ObstacleLine";
 
     // The camera looks along +z from behind the cloth and above it, tilted down: on a portrait 9:16 screen the
     // whole iron area (x ±0.38, z ±0.8) with the iron at any corner facing any way fills the width, the near
@@ -32,8 +31,6 @@ public static class GameSceneBuilder
     private static readonly Vector3 _cameraPosition = new(0f, 2.16f, -1.18f);
     private static readonly Vector3 _cameraAngle = new(65f, 0f, 0f);
     private static readonly Vector3 _lightAngle = new(50f, -30f, 0f);
-    private static readonly Color _panel = new(0.12f, 0.14f, 0.2f, 0.92f);
-    private static readonly Color _accent = new(1f, 0.55f, 0.2f, 1f);
 
     /// <summary>Registers <paramref name="services"/> in <paramref name="scene"/> and builds the game in it.</summary>
     public static GameWorld Build(Scene scene, GameServices services)
@@ -121,7 +118,6 @@ public static class GameSceneBuilder
         catalogue.firstsMaps = LoadAuthoredLevels(resources);
         catalogue.key = Require(resources, KeyPath);
         catalogue.diamond = Require(resources, DiamondPath);
-        catalogue.obstacleIntermediateLine = Require(resources, ObstacleLinePath);
         catalogue.mat = new Material("Cloth", Color.White, ShadingKind.Cloth);
         catalogue.popUpCharacters = SkinMenuBuilder.PopupTemplate();
         catalogue.mcCharacter = SkinMenuBuilder.CellTemplate();
@@ -130,11 +126,13 @@ public static class GameSceneBuilder
         Canvas canvas = UIFactory.CreateCanvas(scene);
         Transform root = canvas.Transform;
         UIGame hud = HudBuilder.BuildHud(scene, root, game);
-        UIKeys keys = BuildKeys(scene, root, game, hub);
+
+        // The big gift lies under the key chest's layer, whose diamond total stays in view over it.
+        UIBigGift bigGift = BigGiftBuilder.Build(scene, root, game);
+        UIKeys keys = KeyChestBuilder.Build(scene, root, game, hub);
         UIHome home = HomeScreensBuilder.BuildHome(scene, root, game, resources);
         UIWinning winning = HomeScreensBuilder.BuildWinning(scene, root, game);
         UILosing losing = HomeScreensBuilder.BuildLosing(scene, root, game);
-        UIBigGift bigGift = BuildBigGift(scene, root, game);
         MenuCustom menu = SkinMenuBuilder.BuildMenu(scene, root, game, catalogue.mcCharacter, out Characters characters);
 
         game.player = player;
@@ -215,55 +213,4 @@ public static class GameSceneBuilder
 
     private static SceneTemplate Require(Resources resources, string path) =>
         resources.Load<SceneTemplate>(path) ?? throw new ContentException(resources.FilePath<SceneTemplate>(path), "the file is missing");
-
-    private static UIKeys BuildKeys(Scene scene, Transform root, Game game, QZManager hub)
-    {
-        UIKeys keys = Screen<UIKeys>(scene, root, "UIKeys");
-        keys.game = game;
-        keys.qzManager = hub;
-        Transform t = keys.Transform;
-        RectTransform diamonds = UIFactory.CreateUIObject(scene, "uiInGameDiamondsContainer", t);
-        diamonds.Place(new Vector2(0f, 1f), new Vector2(60f, -60f), new Vector2(420f, 140f));
-        UIFactory.CreateText(diamonds, "uiInGameDiamondsText", "0").RectTransform.Stretch();
-        keys.uiInGameDiamondsContainer = diamonds.SceneObject;
-        keys.diamondPositionOnUi = diamonds.SceneObject;
-        RectTransform keyRow = UIFactory.CreateUIObject(scene, "uiInGameKeysContainer", t);
-        keyRow.Place(new Vector2(1f, 1f), new Vector2(-60f, -60f), new Vector2(420f, 140f));
-        keys.uiInGameKeysContainer = keyRow.SceneObject;
-        RectTransform chest = UIFactory.CreateUIObject(scene, "uiBuyGift", t);
-        chest.Stretch();
-        UIFactory.CreateImage(chest, "Background", color: _panel).RectTransform.Stretch();
-        keys.uiBuyGift = chest.SceneObject;
-        keys.specialGiftImage = UIFactory.CreateImage(chest, "specialGiftImage");
-        keys.specialGiftImage.SceneObject.SetActive(false);
-        return keys;
-    }
-
-    // Plain for now: a panel over the level and the refusal button.
-    private static UIBigGift BuildBigGift(Scene scene, Transform root, Game game)
-    {
-        UIBigGift bigGift = Screen<UIBigGift>(scene, root, "UIBigGift");
-        bigGift.game = game;
-        UIFactory.CreateImage(bigGift.Transform, "Background", color: _panel).RectTransform.Stretch();
-        UIFactory.CreateText(bigGift.Transform, "Title", "Big gift", 140f, Color.White)
-            .RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1100f, 260f));
-        bigGift.notThanks = UIFactory.CreateButton(bigGift.Transform, "notThanks", new Vector2(520f, 160f), color: _accent, label: "No thanks", fontSize: 56f);
-        Place(bigGift.notThanks, new Vector2(0.5f, 0.5f), new Vector2(0f, -300f));
-        return bigGift;
-    }
-
-    // A screen filling the canvas, with its component on its own object.
-    private static T Screen<T>(Scene scene, Transform root, string name)
-        where T : Component, new()
-    {
-        RectTransform rect = UIFactory.CreateUIObject(scene, name, root);
-        rect.Stretch();
-        return rect.SceneObject.AddComponent<T>();
-    }
-
-    private static void Place(Button button, Vector2 anchor, Vector2 position)
-    {
-        RectTransform rect = (RectTransform)button.Transform;
-        rect.Place(anchor, position, rect.SizeDelta);
-    }
 }

@@ -86,6 +86,24 @@ public class TimingTests
         Assert.False(r.StartSequence(Empty()).IsRunning);
     }
 
+    // A step that switches its owner off ends the sequence: at its next wait, or at its end without a fault.
+    [Theory]
+    [InlineData(false, new[] { "off", "after" })]
+    [InlineData(true, new[] { "off" })]
+    public void ASequenceWhoseStepDeactivatesItsOwnerEndsThere(bool yieldsAfter, string[] expected)
+    {
+        Scene scene = new();
+        SceneObject obj = scene.CreateObject("a");
+        Recorder r = obj.AddComponent(new Recorder());
+        List<string> log = [];
+        Sequence s = r.StartSequence(SwitchOff(obj, yieldsAfter, log));
+        scene.Step(Step);
+        scene.Step(Step);
+        Assert.True(s.IsComplete);
+        Assert.False(obj.ActiveSelf);
+        Assert.Equal(expected, log);
+    }
+
     [Fact]
     public void NestedSequencesAndWaitingOnAnotherSequence()
     {
@@ -174,6 +192,20 @@ public class TimingTests
         log.Add($"after-inner@{r.Time.FrameCount}");
         yield return Nested();
         log.Add($"nested-done@{r.Time.FrameCount}");
+    }
+
+    // Waits a frame, switches its owner's object off, then would go on.
+    private static IEnumerator SwitchOff(SceneObject obj, bool yieldsAfter, List<string> log)
+    {
+        yield return Wait.NextFrame;
+        obj.SetActive(false);
+        log.Add("off");
+        if (yieldsAfter)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        log.Add("after");
     }
 
     private static IEnumerator Nested()

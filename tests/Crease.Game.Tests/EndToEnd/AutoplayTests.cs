@@ -38,7 +38,8 @@ public sealed class AutoplayTests
 
         Assert.True(game.Host.RunUntilState(States.BigGift, LevelTwoBy + 200));
         Assert.Equal(3, game.Data.GetLevel());
-        Assert.True(game.Host.RunUntilState(States.Playing, 120), "the big gift was not refused");
+        // Without a video the refusal comes 2 s after the box has grown, and is pressed once it has settled.
+        Assert.True(game.Host.RunUntilState(States.Playing, 300), "the big gift was not refused");
         Assert.True(game.Host.RunUntil(() => game.Data.GetLevel() == 4, LevelTwoBy + 200), "level 3 not won in time");
     }
 

@@ -1,0 +1,27 @@
+#!/usr/bin/env bash
+# Screenshots of the game's screens under Xvfb, for review. Usage: tools/screens.sh [OUT_DIR] (default /tmp/screens).
+# Each screen gets its own data folder with the store prepared by sqlite3, and the built-in player (--autoplay,
+# which steps at the fixed 1/60 s, so a seed gives the same frames every run) brings the game to the screen.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+OUT="${1:-/tmp/screens}"
+mkdir -p "$OUT"
+dotnet build src/Crease.Desktop -v q >/dev/null
+
+# shot NAME FRAME "SQL" [extra options...]: runs to FRAME from a store prepared with SQL and saves OUT/NAME.png.
+shot() {
+    local name="$1" frame="$2" sql="$3"
+    shift 3
+    local data="$OUT/$name.data"
+    rm -rf "$data" && mkdir -p "$data"
+    sqlite3 "$data/prefs.db" "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value); $sql"
+    xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --no-build --project src/Crease.Desktop -- \
+        --seed 1 --frames "$frame" --data-dir "$data" --screenshot "$OUT/$name.png" "$@" 2>&1 | grep -i "screenshot" || true
+}
+
+# Key chest: three keys held, level 1 won by the player; two gifts open, the video offer up (the frame moves
+# a little whenever the ironing changes: look, and adjust).
+shot key-chest 555 "INSERT OR REPLACE INTO prefs VALUES('KEYS1', 3);" --autoplay
+# Big gift: level 2 won with fewer than three keys; the box grown, the offer up, then the payout.
+shot big-gift 560 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 2);" --autoplay
+shot big-gift-payout 1000 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 2);" --autoplay
