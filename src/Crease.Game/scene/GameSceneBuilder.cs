@@ -23,6 +23,7 @@ public static class GameSceneBuilder
     private const string KeyPath = "Templates/Key";
     private const string DiamondPath = "Templates/Diamond";
     private const string TablePath = "Templates/Table";
+    private const string ObstacleLinePath = "Templates/ObstacleLine";
 
     // The camera looks along +z from behind the cloth and above it, tilted down: on a portrait 9:16 screen the
     // whole iron area (x ±0.38, z ±0.8) with the iron at any corner facing any way fills the width, the near
@@ -118,6 +119,7 @@ public static class GameSceneBuilder
         catalogue.firstsMaps = LoadAuthoredLevels(resources);
         catalogue.key = Require(resources, KeyPath);
         catalogue.diamond = Require(resources, DiamondPath);
+        catalogue.obstacleIntermediateLine = Require(resources, ObstacleLinePath);
         catalogue.mat = new Material("Cloth", Color.White, ShadingKind.Cloth);
         catalogue.popUpCharacters = SkinMenuBuilder.PopupTemplate();
         catalogue.mcCharacter = SkinMenuBuilder.CellTemplate();
