@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Crease.Bench;
@@ -5,5 +6,25 @@ namespace Crease.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench/Crease.Bench -- --filter '*' [--job short]
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // dotnet run -c Release --project bench/Crease.Bench -- --store-pouring [FRAMES] [POURINGS]
+    // dotnet run -c Release --project bench/Crease.Bench -- --soak [LEVELS]
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--store-pouring")
+        {
+            StorePouringReport.Run(Arg(args, 1, 100), Arg(args, 2, 20));
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "--soak")
+        {
+            SoakReport.Run(Arg(args, 1, 200));
+            return;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    private static int Arg(string[] args, int index, int fallback) =>
+        args.Length > index ? int.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
 }

@@ -1,0 +1,26 @@
+using Crease.Engine.Mathematics;
+using Crease.Engine.Storage;
+using Quazel;
+using Quazel.GameUtils;
+
+namespace Crease.Bench;
+
+// The real game over in-memory services, as the benchmarks build it.
+internal static class BenchGame
+{
+    public static GameServices Services(IKeyValueStore? store = null) => new()
+    {
+        Store = store ?? new MemoryKeyValueStore(),
+        Resources = GameContent.Open(BenchPaths.ContentRoot),
+        Random = new RandomSource(1),
+        Device = new BenchDevice(),
+        Config = QZConfigLoader.Load(Path.Combine(BenchPaths.ContentRoot, "QZConfigData.json"), null),
+    };
+
+    private sealed class BenchDevice : IDevice
+    {
+        public string DeviceUniqueIdentifier => "bench-device";
+
+        public bool IsDevelopmentBuild => false;
+    }
+}

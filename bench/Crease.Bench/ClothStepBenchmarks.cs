@@ -1,0 +1,165 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Crease.Engine;
+using Crease.Engine.Mathematics;
+using Crease.Engine.Rendering;
+using Quazel;
+
+namespace Crease.Bench;
+
+/// <summary>
+/// One frame of the cloth while the iron moves over it: pressing, burning, partial normals and colours, and the
+/// hand-over of the changed ranges (copied and the colours packed to bytes, as the renderer does before its
+/// upload). The baseline streams the bytes a frame of a naive cloth would read and write: a copy of the whole
+/// position, normal and colour arrays. The budget is ClothStep within 3 × the baseline from 20k vertices on.
+/// </summary>
+[MemoryDiagnoser]
+public class ClothStepBenchmarks
+{
+    // Frames of one sweep of the iron; then the wrinkles come back, so that pressing never runs out of work.
+    private const int SweepFrames = 600;
+
+    private HeadlessHost _host = null!;
+    private Map _map = null!;
+    private Player _player = null!;
+    private Mesh _mesh = null!;
+    private Vector3[] _wrinkled = [];
+    private int _frame;
+
+    private Vector3[] _positionsCopy = [];
+    private Vector3[] _normalsCopy = [];
+    private Color[] _colorsCopy = [];
+    private uint[] _gpuColors = [];
+
+    /// <summary>Vertices along each side of the square grid: 71² = 5,041, 141² = 19,881, 317² = 100,489.</summary>
+    [Params(71, 141, 317)]
+    public int Side { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(BenchGame.Services());
+        _host.Step(120);
+        Game game = _host.Game;
+        _map = Lay(game, Grid(Side, Player.LIMIT_H + 0.05f, Player.LIMIT_V + 0.05f));
+        _host.Step();
+        game.state = Game.States.Playing;
+        _player = game.player;
+        _mesh = _map.GetComponent<MeshFilter>()!.SharedMesh!;
+        _wrinkled = (Vector3[])_mesh.Vertices.Clone();
+        int n = _mesh.VertexCount;
+        _positionsCopy = new Vector3[n];
+        _normalsCopy = new Vector3[n];
+        _colorsCopy = new Color[n];
+        _gpuColors = new uint[n];
+
+        // A few frames of play so that every lazy table exists before measuring.
+        for (int i = 0; i < 10; i++)
+        {
+            ClothStep();
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void StreamBaseline()
+    {
+        _mesh.Vertices.AsSpan().CopyTo(_positionsCopy);
+        _mesh.Normals.AsSpan().CopyTo(_normalsCopy);
+        _mesh.Colors.AsSpan().CopyTo(_colorsCopy);
+    }
+
+    [Benchmark]
+    public void ClothStep()
+    {
+        if (++_frame % SweepFrames == 0)
+        {
+            _wrinkled.AsSpan().CopyTo(_mesh.Vertices);
+            _mesh.MarkPositionsChanged(0, _mesh.VertexCount);
+        }
+
+        // A lazy figure eight over the whole cloth, about a fifth of the iron's reach per frame at most.
+        float t = _frame * 0.02f;
+        _player.Transform.Position = new Vector3(Player.LIMIT_H * MathF.Sin(t), 0f, Player.LIMIT_V * MathF.Sin(t * 0.37f));
+        ((Component)_map).Update();
+        HandOver();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Game.state = Game.States.Home;
+
+    // What the renderer does before its upload: take each changed range and copy it out (colours as bytes).
+    private void HandOver()
+    {
+        DirtyRange positions = _mesh.TakeDirtyRange(MeshBuffer.Positions);
+        if (!positions.IsEmpty)
+        {
+            _mesh.Vertices.AsSpan(positions.Start, positions.Count).CopyTo(_positionsCopy.AsSpan(positions.Start));
+        }
+
+        DirtyRange normals = _mesh.TakeDirtyRange(MeshBuffer.Normals);
+        if (!normals.IsEmpty)
+        {
+            _mesh.Normals.AsSpan(normals.Start, normals.Count).CopyTo(_normalsCopy.AsSpan(normals.Start));
+        }
+
+        DirtyRange colors = _mesh.TakeDirtyRange(MeshBuffer.Colors);
+        Color[] source = _mesh.Colors;
+        for (int i = colors.Start, end = colors.Start + colors.Count; i < end; i++)
+        {
+            Color c = source[i];
+            uint a = c.a >= 0f ? 1u + (uint)MathF.Round(MathF.Min(c.a, 1f) * 254f) : 0u;
+            _gpuColors[i] = Byte(c.r) | (Byte(c.g) << 8) | (Byte(c.b) << 16) | (a << 24);
+        }
+    }
+
+    private static uint Byte(float channel) => (uint)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+
+    // A flat grid in rows from −z to +z, then by x, two sub-meshes split at x = 0, like the shipped cloths.
+    private static Mesh Grid(int side, float halfWidth, float halfDepth)
+    {
+        var vertices = new Vector3[side * side];
+        for (int r = 0; r < side; r++)
+        {
+            for (int c = 0; c < side; c++)
+            {
+                vertices[(r * side) + c] = new Vector3(
+                    -halfWidth + (2f * halfWidth * c / (side - 1)),
+                    0f,
+                    -halfDepth + (2f * halfDepth * r / (side - 1)));
+            }
+        }
+
+        List<int> left = [], right = [];
+        for (int r = 0; r + 1 < side; r++)
+        {
+            for (int c = 0; c + 1 < side; c++)
+            {
+                int a = (r * side) + c, b = a + side, cc = a + 1, d = b + 1;
+                List<int> target = vertices[a].X < 0f ? left : right;
+                target.AddRange([a, b, cc, cc, b, d]);
+            }
+        }
+
+        var mesh = new Mesh("bench-cloth");
+        mesh.SetVertices(vertices);
+        mesh.SubMeshCount = 2;
+        mesh.SetTriangles(0, left.ToArray());
+        mesh.SetTriangles(1, right.ToArray());
+        mesh.RecalculateNormals();
+        mesh.MakeReadOnly();
+        return mesh;
+    }
+
+    // Replaces the level's cloth with one of `mesh`, as the game controller attaches a map.
+    private static Map Lay(Game controller, Mesh mesh)
+    {
+        controller.map?.SceneObject.Destroy();
+        SceneObject cloth = controller.SceneObject.Scene.CreateObject("Cloth", controller.Transform);
+        cloth.AddComponent<MeshFilter>().SharedMesh = mesh;
+        cloth.AddComponent<MeshRenderer>().Materials = [new Material("Base", Color.White), new Material("Trim", Color.White)];
+        Map map = cloth.AddComponent<Map>();
+        map.game = controller;
+        controller.map = map;
+        return map;
+    }
+}
