@@ -34,7 +34,7 @@ internal static class SkinMenuArt
         200, 200, 64f, new Color(0.13f, 0.22f, 0.3f, 0.97f), new Color(0.07f, 0.12f, 0.18f, 0.97f), 8f, new Color(0.16f, 0.77f, 0.71f), 0f, null, "popup-panel"));
 
     private static readonly Lazy<Sprite> _background = new(() => SpriteFactory.VerticalGradient(
-        8, 256, new Color(0.11f, 0.25f, 0.33f, 0.97f), new Color(0.05f, 0.1f, 0.15f, 0.98f), "menu-background"));
+        8, 256, new Color(0.11f, 0.25f, 0.33f), new Color(0.05f, 0.1f, 0.15f), "menu-background"));
 
     private static readonly Lazy<Sprite> _gem = new(() => SpriteFactory.Gem(96));
     private static readonly Lazy<Sprite> _key = new(() => SpriteFactory.Key(96, new Color(1f, 0.8f, 0.25f)));

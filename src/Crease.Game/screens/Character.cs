@@ -30,8 +30,6 @@ public class Character : Component
     /// <summary>The "chest only" badge of bonus skins; a child of <see cref="iUnlockType"/>, so it shows while the skin is locked.</summary>
     public SceneObject? iChestOnly;
 
-    private Action? _refresh;
-
     /// <summary>The catalogue entry; the random-skin cell gets a free buyable entry numbered −1 when it starts.</summary>
     public CharacterInfo? info { get; set; }
 
@@ -107,8 +105,7 @@ public class Character : Component
 
         // While the menu is hidden nothing of the cell shows, and opening the menu refreshes every cell, so the
         // periodic refresh skips hidden cells instead of querying the store ten times a second for nothing.
-        _refresh = RefreshIfShown;
-        InvokeRepeating(_refresh, REFRESH_INTERVAL, REFRESH_INTERVAL);
+        InvokeRepeating(RefreshIfShown, REFRESH_INTERVAL, REFRESH_INTERVAL);
     }
 
     private void RefreshIfShown()
