@@ -9,8 +9,9 @@ namespace Quazel;
 /// <summary>
 /// A built-in player for demonstrations and end-to-end tests. It plays only through the pointer, as a person
 /// does: it puts the finger down mid-screen to start a level, drags the iron over the cloth in sweeping lanes and
-/// then over the spots that still look wrinkled (and over a key or diamond lying there), lifts the finger when the
-/// cloth is flat, and answers the screens that come up by pressing their buttons. It looks only at what is on the screen (the iron and the cloth where the camera shows
+/// then over the spots that still look wrinkled and back over every key or diamond lying visible (nearest first, so
+/// the diamonds that showed up behind it are gathered in turn), lifts the finger when the cloth is flat, and
+/// answers the screens that come up by pressing their buttons. It looks only at what is on the screen (the iron and the cloth where the camera shows
 /// them, the heights of the cloth's surface, which screens and buttons are up); it never reads or sets the
 /// game's state. Everything it does follows from the frames it sees, so a seeded run repeats exactly.
 /// </summary>
@@ -23,6 +24,9 @@ public sealed class Autoplay : Component
     private const float Lead = 0.2f;
     private const float MaxLead = 0.25f;
 
+    // A boosted iron (it glows) flattens what it passes over at once, so it is asked to go this many times as far.
+    private const float BoostedPace = 2f;
+
     // Lanes of the sweep, across the cloth, and how far from the cloth's ends they turn.
     private const float LaneSpacing = 0.15f;
     private const float LaneInset = 0.07f;
@@ -32,8 +36,8 @@ public sealed class Autoplay : Component
     private const float EdgeMargin = 0.01f;
 
     // Frames a button must stay up before it is pressed (it may still be popping in), and the pause after a press.
-    private const int SettleFrames = 30;
-    private const int PauseFrames = 30;
+    private const int SettleFrames = 20;
+    private const int PauseFrames = 12;
 
     // A stroke that does not land the iron in this many frames (the press went elsewhere) is given up.
     private const int LandingFrames = 45;
@@ -76,6 +80,7 @@ public sealed class Autoplay : Component
     private Vector2 _pending;
     private Vector2 _lastIron;
     private bool _landed;
+    private float _pace = 1f;
 
     /// <summary>Buttons pressed so far.</summary>
     public int Presses { get; private set; }
@@ -89,7 +94,8 @@ public sealed class Autoplay : Component
     /// <summary>
     /// Adds a built-in player to <paramref name="world"/>'s scene. It answers the unlock popup ("Go", or "Later"
     /// without <see cref="VisitSkinMenu"/>), the skin menu (buys what it can pay for, then back), the bonus level's
-    /// counter, a rewarded video (watched to its end), the key chest and the big gift (see <see cref="RewardAnswers"/>);
+    /// counter and the boost (see <see cref="LevelAnswers"/>), a rewarded video (watched to its end), the key chest
+    /// and the big gift (see <see cref="RewardAnswers"/>);
     /// screens added later add their own answers.
     /// </summary>
     public static Autoplay Attach(GameWorld world)
@@ -111,6 +117,7 @@ public sealed class Autoplay : Component
         autoplay.AddAnswer(() => scene.FindFirst<PopupCharacters>() is { } popup ? (autoplay.VisitSkinMenu ? popup.bGo : popup.bLater) : null);
         autoplay.AddAnswer(autoplay.SkinToBuy);
         autoplay.AddAnswer(() => world.MenuCustom.bBack);
+        LevelAnswers.Add(autoplay, world);
         autoplay.AddAnswer(() => world.UIGame.bNoThanks);
         RewardAnswers.AddScreens(autoplay, world);
 
@@ -304,12 +311,15 @@ public sealed class Autoplay : Component
     private static Mesh? ClothMesh(Map map) => map.SceneObject.GetComponent<MeshFilter>()?.SharedMesh;
 
     // Work left: a spot that still looks wrinkled, or something lying on the cloth to pick up.
-    private bool HasWork(Map map) => Pickup(map) is not null || Wrinkled(map, Vector2.Zero) >= 0;
+    private bool HasWork(Map map) => Pickup(map, Vector2.Zero) is not null || Wrinkled(map, Vector2.Zero) >= 0;
 
-    // A visible key or diamond on the cloth, or null.
-    private static Transform? Pickup(Map map)
+    // The visible key or diamond on the cloth nearest to near (on the table), or null: diamonds that showed up
+    // behind the iron are gathered one after the other.
+    private static Transform? Pickup(Map map, Vector2 near)
     {
         Transform cloth = map.Transform;
+        Transform? best = null;
+        float bestDistance = float.MaxValue;
         for (int i = 0; i < cloth.ChildCount; i++)
         {
             Transform child = cloth.GetChild(i);
@@ -321,11 +331,17 @@ public sealed class Autoplay : Component
 
             if (obj.GetComponentInChildren<MeshRenderer>() is { Visible: true })
             {
-                return child;
+                Vector3 at = child.Position;
+                float d = Vector2.DistanceSquared(new Vector2(at.X, at.Z), near);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = child;
+                }
             }
         }
 
-        return null;
+        return best;
     }
 
     // The vertex nearest to near (on the table) that still stands above the flat cloth, or −1.
@@ -406,6 +422,7 @@ public sealed class Autoplay : Component
             return;
         }
 
+        _pace = IronGlows() ? BoostedPace : 1f;
         var p = new Vector2(iron.X, iron.Z);
         if (_landed)
         {
@@ -432,12 +449,12 @@ public sealed class Autoplay : Component
             Vector2 carrot = FollowPath(iron);
             if (!_swept)
             {
-                wanted = Limit(carrot - iron, MaxLead);
+                wanted = Limit((carrot - iron) * _pace, MaxLead * _pace);
                 return true;
             }
         }
 
-        Transform? pickup = Pickup(map);
+        Transform? pickup = Pickup(map, iron);
         Vector2 target;
         if (pickup is not null)
         {
@@ -472,7 +489,7 @@ public sealed class Autoplay : Component
             target = new Vector2(w.X, w.Z);
         }
 
-        wanted = Limit(Reachable(target) - iron, MaxLead);
+        wanted = Limit((Reachable(target) - iron) * _pace, MaxLead * _pace);
         return true;
     }
 
@@ -613,6 +630,10 @@ public sealed class Autoplay : Component
             _pointer.Scroll(notches);
         }
     }
+
+    // The boosted iron is drawn highlighted.
+    private bool IronGlows() =>
+        _world.Player.iron is { } iron && iron.SceneObject.GetComponentInChildren<MeshRenderer>() is { } part && part.SceneObject.Layer == (int)Layer.HighLight;
 
     private bool TakesPress(Vector2 point)
     {
