@@ -1,3 +1,4 @@
+using System.Reflection;
 using Quazel.GameUtils;
 
 namespace Crease.Desktop;
@@ -26,6 +27,12 @@ internal sealed class DesktopDevice : IDevice
     // The host reads the wall clock; the game asks the device for it (days between rating prompts).
     public DateTimeOffset UtcNow => DateTimeOffset.UtcNow;
 
+    // The executable's version, without the build metadata ("1.0.0", not "1.0.0+3f2c…").
+    public string AppVersion { get; } = ReadVersion();
+
+    // A desktop has no advertising identifier: nothing is asked, nothing is stored.
+    public bool RequestAdvertisingIdentifier(Action<string, bool, string> answer) => false;
+
     /// <summary>Reads the identifier of <paramref name="dataFolder"/>, making and storing a new one when there is none.</summary>
     /// <exception cref="IOException">The file cannot be read or written.</exception>
     public static DesktopDevice Open(string dataFolder, bool developmentBuild)
@@ -41,6 +48,18 @@ internal sealed class DesktopDevice : IDevice
         }
 
         return new DesktopDevice(id, developmentBuild);
+    }
+
+    private static string ReadVersion()
+    {
+        string? version = typeof(DesktopDevice).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(version))
+        {
+            return typeof(DesktopDevice).Assembly.GetName().Version?.ToString(3) ?? "";
+        }
+
+        int metadata = version.IndexOf('+', StringComparison.Ordinal);
+        return metadata < 0 ? version : version[..metadata];
     }
 
     // A file that was emptied or edited by hand gets a fresh identifier rather than a broken one.

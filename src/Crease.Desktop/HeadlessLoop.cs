@@ -1,4 +1,5 @@
 using Crease.Engine.Diagnostics;
+using Crease.Engine.Hosting;
 using Quazel;
 
 namespace Crease.Desktop;
@@ -49,6 +50,9 @@ internal sealed class HeadlessLoop : IGameLoop
         {
             Console.CancelKeyPress -= interrupt;
         }
+
+        // The end of a headless run is the application quitting.
+        ApplicationEvents.Of(host.Scene).Quit();
 
         return faults == 0 ? 0 : 1;
     }

@@ -1,8 +1,11 @@
+using Crease.Desktop.Media;
 using Crease.Desktop.Platform;
+using Crease.Desktop.Sdk;
 using Crease.Desktop.Windowing;
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
+using Crease.Engine.Net;
 using Crease.Engine.Storage;
 using Quazel;
 using Quazel.GameUtils;
@@ -19,6 +22,8 @@ internal static class Program
     public const int ExitUsage = 2;
 
     private const string LogFile = "crease.log";
+
+    private static readonly TimeSpan _exitGrace = TimeSpan.FromSeconds(2);
 
     public static int Main(string[] args) =>
         Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
@@ -119,6 +124,11 @@ internal static class Program
                 return ExitUsage;
             }
 
+            // The game service's requests and the promoted clip's decoders end with the run. The requests go one
+            // after the other, so the service receives the reports in the order the game made them.
+            using var web = new WebClient { SendInOrder = true };
+            using FfmpegVideo video = FfmpegVideo.Find(environment("PATH"));
+            var recorder = new SdkRecorder(dataFolder);
             GameServices services;
             try
             {
@@ -135,6 +145,11 @@ internal static class Program
                     Config = config,
                     AdSdk = new SimulatedAdSdk(config),
                     Browser = new DesktopBrowser(),
+                    Web = web,
+                    AnalyticsSdk = new DesktopAnalyticsSdk(recorder),
+                    AttributionSdk = new DesktopAttributionSdk(recorder),
+                    SocialSdk = new DesktopSocialSdk(recorder, config.SocialAppId),
+                    VideoPlayers = video.Create,
                 };
             }
             catch (ConfigException e)
@@ -155,6 +170,8 @@ internal static class Program
                 return ExitUsage;
             }
 
+            // The reports sent last (the session's end) get a moment to reach the service.
+            web.WhenStartedEnd(_exitGrace).GetAwaiter().GetResult();
             store.Save();
             if (options.Stats)
             {
@@ -181,6 +198,13 @@ internal static class Program
     // Debugging overrides exist only in a development build; the command line refuses them otherwise.
     private static void ApplyDevelopmentOverrides(Options options, QZConfig config)
     {
+        if (!options.Dev && config.isDevMode)
+        {
+            // The development service is for a development build only: a release keeps to production.
+            config.LogWarning(" isDevMode is set but this is not a development build (--dev): requests go to the production endpoint");
+            config.isDevMode = false;
+        }
+
         if (!options.Dev)
         {
             return;

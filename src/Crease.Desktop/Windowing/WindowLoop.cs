@@ -45,6 +45,7 @@ internal sealed class WindowLoop : IGameLoop
         // The built-in player steps at the headless host's fixed step, so a seeded run gives the same game as --headless.
         float? step = options.Autoplay ? HeadlessHost.FrameStep : null;
         runner.Run(new RealTimeGame(scene, world.Player.Transform, step));
+        ApplicationEvents.Of(scene).Quit();
         return faults == 0 && !runner.ScreenshotFailed ? 0 : 1;
     }
 

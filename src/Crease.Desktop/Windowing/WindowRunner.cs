@@ -6,6 +6,7 @@ using Crease.Desktop.Platform;
 using Crease.Desktop.Rendering;
 using Crease.Engine;
 using Crease.Engine.Diagnostics;
+using Crease.Engine.Hosting;
 using Crease.Engine.Input;
 using Crease.Engine.Rendering;
 using Crease.Engine.UI;
@@ -82,12 +83,17 @@ internal sealed class WindowRunner
         var renderScene = new RenderScene(scene);
         PointerInput? pointer = scene.GetService<PointerInput>();
         Screen screen = Screen.Of(scene);
+        ApplicationEvents application = ApplicationEvents.Of(scene);
         int limit = _settings.Frames ?? int.MaxValue;
         long frequency = Stopwatch.Frequency;
         while (FramesDrawn < limit && !Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
             WindowChores();
+
+            // Minimised is the background for the game (its session pauses); losing the focus counts too.
+            application.SetPaused(Raylib.IsWindowMinimized());
+            application.SetFocus(Raylib.IsWindowFocused());
             if (Raylib.IsWindowMinimized())
             {
                 // No step: the game pauses. A drag ends as on focus loss; EndDrawing still polls events and

@@ -21,6 +21,10 @@ public sealed class WebClient : IDisposable
     private readonly HttpClient _http;
     private readonly TimeProvider _time;
     private readonly CancellationTokenSource _shutdown = new();
+
+    // Requests started and maybe still running, so that an application quitting can let its last reports out.
+    private readonly List<WebRequest> _started = [];
+    private Task? _last;
     private TimeSpan _timeout = DefaultTimeout;
     private int _maxResponseBytes = DefaultMaxResponseBytes;
     private bool _disposed;
@@ -81,7 +85,15 @@ public sealed class WebClient : IDisposable
     }
 
     /// <summary>
-    /// Starts an HTTP GET of <paramref name="url"/> at once and returns the request to poll. Never blocks and
+    /// When true, each request started from now on is sent only once the one started before it has ended, so
+    /// a server receives them in the order they were started (reports that must arrive as they happened). Its
+    /// time-out runs from the moment it is sent. False (the default): every request is sent at once.
+    /// </summary>
+    public bool SendInOrder { get; set; }
+
+    /// <summary>
+    /// Starts an HTTP GET of <paramref name="url"/> (at once, or after the one before it with
+    /// <see cref="SendInOrder"/>) and returns the request to poll. Never blocks and
     /// never throws for a bad address: one that is not an absolute http or https address gives a request
     /// already ended with <see cref="WebRequestResult.ConnectionError"/>.
     /// </summary>
@@ -97,7 +109,39 @@ public sealed class WebClient : IDisposable
         int cap = maxResponseBytes ?? _maxResponseBytes;
         CheckTimeout(requestTimeout);
         CheckMaxResponseBytes(cap);
-        return new WebRequest(_http, url, requestTimeout, cap, _time, _shutdown.Token);
+        var request = new WebRequest(_http, url, requestTimeout, cap, _time, _shutdown.Token, SendInOrder ? _last : null);
+        _last = request.Completion;
+        _started.RemoveAll(static r => r.Completion.IsCompleted);
+        if (!request.Completion.IsCompleted)
+        {
+            _started.Add(request);
+        }
+
+        return request;
+    }
+
+    /// <summary>
+    /// Completes when every request started so far has ended, or once <paramref name="limit"/> has passed on the
+    /// client's clock, whichever comes first; it never faults. For a host about to quit, so that the reports sent
+    /// last (a session's end) get out before the client is disposed, without hanging on a silent server.
+    /// </summary>
+    public Task WhenStartedEnd(TimeSpan limit)
+    {
+        CheckTimeout(limit);
+        _started.RemoveAll(static r => r.Completion.IsCompleted);
+        if (_started.Count == 0)
+        {
+            return Task.CompletedTask;
+        }
+
+        Task[] running = new Task[_started.Count];
+        for (int i = 0; i < running.Length; i++)
+        {
+            running[i] = _started[i].Completion;
+        }
+
+        Task all = Task.WhenAll(running);
+        return limit == System.Threading.Timeout.InfiniteTimeSpan ? all : Task.WhenAny(all, Task.Delay(limit, _time));
     }
 
     /// <summary>Cancels the requests still running and releases the connections.</summary>
@@ -109,6 +153,7 @@ public sealed class WebClient : IDisposable
         }
 
         _disposed = true;
+        _started.Clear();
         _shutdown.Cancel();
         _http.Dispose();
         _shutdown.Dispose();

@@ -37,7 +37,7 @@ public sealed class WebRequest : IDisposable
     private string? _text;
     private string? _error;
 
-    internal WebRequest(HttpClient http, string url, TimeSpan timeout, int cap, TimeProvider time, CancellationToken shutdown)
+    internal WebRequest(HttpClient http, string url, TimeSpan timeout, int cap, TimeProvider time, CancellationToken shutdown, Task? after = null)
     {
         Url = url;
         _timeout = timeout;
@@ -50,9 +50,10 @@ public sealed class WebRequest : IDisposable
             return;
         }
 
-        _cts = timeout == Timeout.InfiniteTimeSpan ? new CancellationTokenSource() : new CancellationTokenSource(timeout, time);
+        // The time-out runs from the moment the request is sent (after the one it waits for, if any).
+        _cts = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
         _shutdownRegistration = shutdown.Register(static state => ((WebRequest)state!).RequestCancel(), this);
-        Completion = RunAsync(http, uri);
+        Completion = RunAsync(http, uri, after);
     }
 
     /// <summary>The address as given to <see cref="WebClient.Get"/>.</summary>
@@ -184,12 +185,23 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private async Task RunAsync(HttpClient http, Uri uri)
+    private async Task RunAsync(HttpClient http, Uri uri, Task? after)
     {
         Outcome outcome;
         CancellationToken token = _cts!.Token;
         try
         {
+            if (after is not null)
+            {
+                // The request before it never faults: this only waits for its end (or for a cancel).
+                await after.WaitAsync(token).ConfigureAwait(false);
+            }
+
+            if (_timeout != Timeout.InfiniteTimeSpan)
+            {
+                _cts.CancelAfter(_timeout);
+            }
+
             outcome = await FetchAsync(http, uri, _cap, token).ConfigureAwait(false);
         }
         catch (Exception) when (_cancelRequested)

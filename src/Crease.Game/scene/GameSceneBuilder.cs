@@ -9,6 +9,7 @@ using Crease.Engine.Rendering;
 using Crease.Engine.Tweening;
 using Crease.Engine.UI;
 using Quazel.GameUtils;
+using WololoWorld;
 
 namespace Quazel;
 
@@ -58,6 +59,8 @@ public static class GameSceneBuilder
             scene.SetService(browser);
         }
 
+        ServiceKitBuilder.RegisterServices(scene, services);
+
         services.Config.Device = services.Device;
         InputSystem.Install(scene);
         Tweens.For(scene);
@@ -67,6 +70,8 @@ public static class GameSceneBuilder
         {
             world = Compose(scene, services.Config, services.Resources);
         }
+
+        ServiceKitBuilder.AttachVideo(world, services);
 
         // The simulated ad SDK draws its video above every screen, so it comes last.
         (services.AdSdk as SimulatedAdSdk)?.Attach(scene);
@@ -79,6 +84,7 @@ public static class GameSceneBuilder
 
         // The table stays at the scene root: the level's objects under the controller come and go, it does not.
         SceneObject table = scene.Instantiate(Require(resources, TablePath));
+        Wololo cube = ServiceKitBuilder.AddCube(scene);
 
         // The service hub finds its managers below it when it wakes.
         SceneObject hubObject = KitPopupsBuilder.CreateHubObject(scene);
@@ -93,6 +99,7 @@ public static class GameSceneBuilder
         abTesting.qzConfig = config;
         scene.CreateObject("VibrationManager", hubObject.Transform).AddComponent<VibrationManager>();
         KitPopupsBuilder.Build(scene, hubObject, hub, config);
+        ServiceKit kit = ServiceKitBuilder.AddManagers(scene, hubObject.Transform, hub, config);
 
         SceneObject cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Transform.Position = _cameraPosition;
@@ -133,6 +140,7 @@ public static class GameSceneBuilder
         UIBigGift bigGift = BigGiftBuilder.Build(scene, root, game);
         UIKeys keys = KeyChestBuilder.Build(scene, root, game, hub);
         UIHome home = HomeScreensBuilder.BuildHome(scene, root, game, resources);
+        UtilsAds utilsAds = ServiceKitBuilder.WireCrossPromotion(home.ads, hub, config);
         UIWinning winning = HomeScreensBuilder.BuildWinning(scene, root, game);
         UILosing losing = HomeScreensBuilder.BuildLosing(scene, root, game);
         MenuCustom menu = SkinMenuBuilder.BuildMenu(scene, root, game, catalogue.mcCharacter, out Characters characters);
@@ -170,6 +178,12 @@ public static class GameSceneBuilder
             UIBigGift = bigGift,
             MenuCustom = menu,
             Characters = characters,
+            RequestManager = kit.RequestManager,
+            AnalyticsManager = kit.AnalyticsManager,
+            AttributionManager = kit.AttributionManager,
+            SocialSdkManager = kit.SocialSdkManager,
+            UtilsAds = utilsAds,
+            Wololo = cube,
         };
     }
 

@@ -1,5 +1,7 @@
 using Crease.Engine.Content;
 using Crease.Engine.Mathematics;
+using Crease.Engine.Media;
+using Crease.Engine.Net;
 using Crease.Engine.Storage;
 using Quazel.GameUtils;
 
@@ -24,6 +26,21 @@ public sealed class GameServices
 
     /// <summary>The ad-mediation SDK; null on a platform without one (rewarded videos stay off).</summary>
     public IAdSdk? AdSdk { get; init; }
+
+    /// <summary>The web client of the game service's requests; null on a platform without one (every request fails at once).</summary>
+    public WebClient? Web { get; init; }
+
+    /// <summary>The analytics SDK; null when the platform has none (progression events are not sent).</summary>
+    public IAnalyticsSdk? AnalyticsSdk { get; init; }
+
+    /// <summary>The install-attribution SDK; null when the platform has none.</summary>
+    public IAttributionSdk? AttributionSdk { get; init; }
+
+    /// <summary>The social-network SDK; null when the platform has none (the social manager stays off silently).</summary>
+    public ISocialSdk? SocialSdk { get; init; }
+
+    /// <summary>Makes the decoder of a video player in the scene; null on a platform that plays no video.</summary>
+    public Func<IVideoPlayer>? VideoPlayers { get; init; }
 
     /// <summary>The device's haptics; null on a device without them (no pulse plays).</summary>
     public IHaptics? Haptics { get; init; }

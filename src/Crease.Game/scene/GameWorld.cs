@@ -2,6 +2,7 @@ using Crease.Engine;
 using Crease.Engine.Rendering;
 using Crease.Engine.UI;
 using Quazel.GameUtils;
+using WololoWorld;
 
 namespace Quazel;
 
@@ -46,4 +47,18 @@ public sealed class GameWorld
     public required MenuCustom MenuCustom { get; init; }
 
     public required Characters Characters { get; init; }
+
+    public required RequestManager RequestManager { get; init; }
+
+    public required AnalyticsManager AnalyticsManager { get; init; }
+
+    public required AttributionManager AttributionManager { get; init; }
+
+    public required SocialSdkManager SocialSdkManager { get; init; }
+
+    /// <summary>The request side of the home screen's cross-promotion view (<see cref="UIHome.ads"/>).</summary>
+    public required UtilsAds UtilsAds { get; init; }
+
+    /// <summary>The two-material cube standing on the table.</summary>
+    public required Wololo Wololo { get; init; }
 }

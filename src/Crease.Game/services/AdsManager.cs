@@ -199,14 +199,9 @@ public class AdsManager : Component
 
     private void OnRewardedAdDisplayFailed(string adUnitId, int errorCode) => LoadRewardedAd();
 
-    // The analytics glue takes the display and click reports once it is in the scene.
-    private void OnRewardedAdDisplayed(string adUnitId)
-    {
-    }
+    private void OnRewardedAdDisplayed(string adUnitId) => qzManager.analyticsManager?.RewardedShow();
 
-    private void OnRewardedAdClicked(string adUnitId)
-    {
-    }
+    private void OnRewardedAdClicked(string adUnitId) => qzManager.analyticsManager?.RewardedClick();
 
     private void SetFlag(string baseName, bool value) => Store.SetInt(baseName + VERSION, value ? 1 : 0);
 

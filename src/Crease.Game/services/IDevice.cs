@@ -17,4 +17,14 @@ public interface IDevice
     /// reads time nowhere else. A device that tells no time answers the start of 1970 for ever.
     /// </summary>
     DateTimeOffset UtcNow => DateTimeOffset.UnixEpoch;
+
+    /// <summary>The application's version text, as the store knows it ("1.0.0"); empty when the platform has none.</summary>
+    string AppVersion => "";
+
+    /// <summary>
+    /// Asks for the device's advertising identifier. Returns false when the platform has none (nothing is
+    /// called back); otherwise <paramref name="answer"/> gets (identifier, tracking enabled, error text) once, on
+    /// the main thread, in a later frame.
+    /// </summary>
+    bool RequestAdvertisingIdentifier(Action<string, bool, string> answer) => false;
 }

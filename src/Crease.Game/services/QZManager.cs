@@ -25,9 +25,17 @@ public class QZManager : Component
 
     public ABTestingManager? abTestingManager { get; private set; }
 
+    public AttributionManager? attributionManager { get; private set; }
+
+    public SocialSdkManager? socialSdkManager { get; private set; }
+
+    public AnalyticsManager? analyticsManager { get; private set; }
+
     public RateManager? rateManager { get; private set; }
 
     public VibrationManager? vibrationManager { get; private set; }
+
+    public RequestManager? requestManager { get; private set; }
 
     /// <summary>The settings popup, found even though it starts hidden.</summary>
     public PopupSetting? popupSettings { get; private set; }
@@ -49,6 +57,7 @@ public class QZManager : Component
         }
 
         HasGameStarted = true;
+        analyticsManager?.OnGameStarted(dataManager.GetLevel());
         Store.SetInt(PLAYER_GAME_COUNT, Store.GetInt(PLAYER_GAME_COUNT, 0) + 1);
     }
 
@@ -61,6 +70,7 @@ public class QZManager : Component
         }
 
         HasGameStarted = false;
+        analyticsManager?.OnGameFinished(levelComplete, dataManager.GetLevel(), score);
         rateManager?.OnGameFinished(levelComplete);
     }
 
@@ -76,8 +86,12 @@ public class QZManager : Component
             ?? throw new InvalidOperationException("The service hub has no player data store below it.");
         adsManager = GetComponentInChildren<AdsManager>();
         abTestingManager = GetComponentInChildren<ABTestingManager>();
+        attributionManager = GetComponentInChildren<AttributionManager>();
+        socialSdkManager = GetComponentInChildren<SocialSdkManager>();
+        analyticsManager = GetComponentInChildren<AnalyticsManager>();
         rateManager = GetComponentInChildren<RateManager>();
         vibrationManager = GetComponentInChildren<VibrationManager>();
+        requestManager = GetComponentInChildren<RequestManager>();
         popupSettings = GetComponentInChildren<PopupSetting>(includeInactive: true);
         Init();
     }

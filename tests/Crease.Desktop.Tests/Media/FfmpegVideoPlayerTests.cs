@@ -1,0 +1,191 @@
+using Crease.Desktop.Media;
+using Crease.Engine.Diagnostics;
+using Crease.Engine.Mathematics;
+
+namespace Crease.Desktop.Tests.Media;
+
+public sealed class FfmpegVideoPlayerTests : IClassFixture<ClipServer>, IDisposable
+{
+    private static readonly TimeSpan _bound = TimeSpan.FromSeconds(60);
+
+    private readonly ClipServer _clips;
+    private readonly string _folder = Directory.CreateTempSubdirectory("crease-video-").FullName;
+    private readonly CaptureSink _log = new();
+    private readonly IDisposable _logScope;
+
+    public FfmpegVideoPlayerTests(ClipServer clips)
+    {
+        _clips = clips;
+        _logScope = Log.AddScopedSink(_log);
+    }
+
+    public void Dispose()
+    {
+        _logScope.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task AClipIsDecodedIntoTheFixedPictureScaledAndPaddedWithTransparency()
+    {
+        using var video = FfmpegVideo.Find(Environment.GetEnvironmentVariable("PATH"));
+        var player = (FfmpegVideoPlayer)video.Create();
+        Assert.Null(player.Unavailable);
+        player.Url = _clips.ClipUrl;
+
+        player.Prepare();
+        await player.Settled.WaitAsync(_bound);
+        Assert.True(player.IsPrepared, player.Error);
+        int version = player.Texture.Version;
+
+        player.Play();
+        player.Update(0f);
+
+        // 64 × 32 fills the width of 360 × 360 and is centred: 90 rows of nothing above and below.
+        Assert.True(player.IsPlaying);
+        Assert.True(player.Texture.Version > version);
+        Assert.Equal((FfmpegVideo.Width, FfmpegVideo.Height), (player.Texture.Width, player.Texture.Height));
+        AssertNear(new Color(1f, 0f, 0f, 1f), player.Texture.GetPixel(90, 180));
+        AssertNear(new Color(0f, 0f, 1f, 1f), player.Texture.GetPixel(270, 180));
+        Assert.Equal(0f, player.Texture.GetPixel(180, 20).a);
+        Assert.Equal(0f, player.Texture.GetPixel(180, 340).a);
+
+        // Before a frame period has passed the picture stays as it is.
+        version = player.Texture.Version;
+        player.Update(0.01f);
+        Assert.Equal(version, player.Texture.Version);
+
+        player.Stop();
+        Assert.False(player.IsPrepared || player.IsPlaying);
+    }
+
+    [Fact]
+    public async Task AClipThatCannotBeFetchedFailsWithTheDecodersWordsAndNeverPrepares()
+    {
+        using var video = FfmpegVideo.Find(Environment.GetEnvironmentVariable("PATH"));
+        var player = (FfmpegVideoPlayer)video.Create();
+        player.Url = _clips.MissingUrl;
+
+        player.Play();
+        await player.Settled.WaitAsync(_bound);
+        player.Update(1f / 30f);
+
+        Assert.False(player.IsPrepared);
+        Assert.False(player.IsPlaying);
+        Assert.StartsWith("ffmpeg ended with code", player.Error, StringComparison.Ordinal);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[Video] \"" + _clips.MissingUrl + "\" cannot be played", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("concat:http://127.0.0.1:1/a.mp4|file:///etc/passwd")]
+    [InlineData("/etc/passwd")]
+    public void OnlyWebAddressesAreHandedToTheDecoder(string url)
+    {
+        string marker = Path.Combine(_folder, "started");
+        var player = new FfmpegVideoPlayer(Script("touch '" + marker + "'"), null, 8, 8, TimeProvider.System, TimeSpan.FromSeconds(5)) { Url = url };
+
+        player.Prepare();
+
+        Assert.StartsWith("only http and https clips are played", player.Error, StringComparison.Ordinal);
+        Assert.False(File.Exists(marker));
+        Assert.True(player.Settled.IsCompleted);
+    }
+
+    [Fact]
+    public async Task ADecoderThatSendsNothingIsKilledAfterTheReadTimeOut()
+    {
+        var time = new ArmedTimeProvider();
+        var player = new FfmpegVideoPlayer(Script("exec sleep 600"), null, 8, 8, time, TimeSpan.FromSeconds(10)) { Url = "http://127.0.0.1:1/silent.mp4" };
+
+        player.Prepare();
+        await time.Armed.WaitAsync(_bound);
+        time.Advance(TimeSpan.FromSeconds(11));
+        await player.Settled.WaitAsync(_bound);
+        player.Update(0f);
+
+        Assert.Equal("ffmpeg sent nothing for 10 s", player.Error);
+        Assert.False(player.IsPrepared);
+    }
+
+    [Fact]
+    public async Task AClipWithNoPictureIsAFailureAndIsNotStartedAgain()
+    {
+        string count = Path.Combine(_folder, "runs");
+        var player = new FfmpegVideoPlayer(Script("echo run >> '" + count + "'"), null, 8, 8, TimeProvider.System, TimeSpan.FromSeconds(5)) { Url = "http://127.0.0.1:1/empty.mp4" };
+
+        player.Play();
+        await player.Settled.WaitAsync(_bound);
+        player.Update(1f);
+        player.Update(1f);
+
+        Assert.Equal("the clip has no picture", player.Error);
+        Assert.Single(File.ReadAllLines(count));
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void TheArgumentsHoldTheDecoderToTheWebAndEndInRawRgbaOnItsOutput()
+    {
+        IReadOnlyList<string> arguments = FfmpegVideoPlayer.Arguments("http://127.0.0.1:1/a b.mp4", 360, 200, TimeSpan.FromSeconds(10));
+
+        Assert.Equal(["-hide_banner", "-loglevel", "error", "-nostdin"], arguments.Take(4));
+        Assert.Equal("http,https,tcp,tls", After(arguments, "-protocol_whitelist"));
+        Assert.Equal("10000000", After(arguments, "-rw_timeout"));
+        Assert.Equal("http://127.0.0.1:1/a b.mp4", After(arguments, "-i"));
+        Assert.Contains("scale=360:200:force_original_aspect_ratio=decrease", After(arguments, "-vf"), StringComparison.Ordinal);
+        Assert.Equal(["-an"], arguments.Where(a => a == "-an"));
+        Assert.Equal(["-f", "rawvideo", "-pix_fmt", "rgba", "-"], arguments.TakeLast(5));
+    }
+
+    [Fact]
+    public void WithoutFfmpegEveryPlayerIsUnavailableAndSaysWhy()
+    {
+        using var video = FfmpegVideo.Find(_folder);
+        Crease.Engine.Media.IVideoPlayer player = video.Create();
+        player.Url = "http://127.0.0.1:1/a.mp4";
+        player.Play();
+
+        Assert.Null(video.FfmpegPath);
+        Assert.Equal("ffmpeg was not found on the PATH (Debian's package ffmpeg plays the clip)", player.Unavailable);
+        Assert.False(player.IsPlaying || player.IsPrepared);
+    }
+
+    [Fact]
+    public void FfmpegIsFoundOnThePathOnlyAsAnExecutable()
+    {
+        string plain = Path.Combine(_folder, "ffmpeg");
+        File.WriteAllText(plain, "");
+        Assert.Null(FfmpegVideo.Locate(_folder + ":relative/dir", "ffmpeg"));
+
+        MakeExecutable(plain);
+        Assert.Equal(plain, FfmpegVideo.Locate("relative/dir:" + _folder, "ffmpeg"));
+        Assert.Null(FfmpegVideo.Locate(null, "ffmpeg"));
+    }
+
+    private static string After(IReadOnlyList<string> arguments, string option) => arguments[arguments.ToList().IndexOf(option) + 1];
+
+    private static void AssertNear(Color expected, Color actual)
+    {
+        Assert.True(
+            MathF.Abs(expected.r - actual.r) < 0.1f && MathF.Abs(expected.g - actual.g) < 0.1f && MathF.Abs(expected.b - actual.b) < 0.1f && expected.a == actual.a,
+            $"expected about {expected}, got {actual}");
+    }
+
+    // A stand-in for ffmpeg: a shell script that ignores its arguments.
+    private string Script(string body)
+    {
+        string path = Path.Combine(_folder, "fake-ffmpeg-" + Guid.NewGuid().ToString("N")[..8]);
+        File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
+        MakeExecutable(path);
+        return path;
+    }
+
+    private static void MakeExecutable(string path)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+}
