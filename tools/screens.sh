@@ -25,3 +25,10 @@ shot key-chest 555 "INSERT OR REPLACE INTO prefs VALUES('KEYS1', 3);" --autoplay
 # Big gift: level 2 won with fewer than three keys; the box grown, the offer up, then the payout.
 shot big-gift 560 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 2);" --autoplay
 shot big-gift-payout 1000 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 2);" --autoplay
+
+# Unlock popup and skin menu: bonus level 10 from 400 diamonds with the videos off, so the counter pays what was
+# picked up (617 in all) and skins 5 and 15 become affordable: the popup over the home screen, then the player's
+# "Go" and the skin menu with skin 5 just bought (its burst, the selection frame, the price row, locks and badges).
+printf '{"rewardedFailLoad": true}' > "$OUT/no-videos.json"
+shot unlock-popup 1222 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 10); INSERT OR REPLACE INTO prefs VALUES('DIAMONDS1', 400);" --autoplay --config "$OUT/no-videos.json"
+shot skin-menu 1270 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 10); INSERT OR REPLACE INTO prefs VALUES('DIAMONDS1', 400);" --autoplay --config "$OUT/no-videos.json"
