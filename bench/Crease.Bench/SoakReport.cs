@@ -21,15 +21,64 @@ internal static class SoakReport
             long frames = 0;
             var clock = Stopwatch.StartNew();
             Print(first, frames, clock);
+            using var sampler = Environment.GetEnvironmentVariable("SOAK_PROBE") == "1" ? new AllocationSampler() : null;
+            var allocated = new long[17];
+            var counted = new long[17];
+            Map? map = null;
+            int sameMapFrames = 0;
+            long steadyAllocating = 0;
             while (reported - first < levels && frames < 400_000L * levels)
             {
+                int state = (int)host.Game.state & 15;
+                sameMapFrames = host.Game.map == map ? sameMapFrames + 1 : 0;
+                map = host.Game.map;
+                if (sampler is not null)
+                {
+                    sampler.Enabled = state == (int)Game.States.Playing;
+                }
+
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Step();
+                long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated[state] += used;
+
+                // Steady play: ironing a cloth that has been set up for a few frames already.
+                if (state == (int)Game.States.Playing && sameMapFrames > 3)
+                {
+                    allocated[16] += used;
+                    counted[16]++;
+                    steadyAllocating += used > 0 ? 1 : 0;
+                }
+
+
+                counted[state]++;
                 frames++;
                 int level = host.World.DataManager.GetLevel();
                 if (level - reported >= 20)
                 {
                     reported = level;
                     Print(level, frames, clock);
+                }
+            }
+
+            if (sampler is not null)
+            {
+                foreach (KeyValuePair<string, int> pair in sampler.Types)
+                {
+                    Console.WriteLine("probe type " + pair.Key + " ticks " + pair.Value);
+                }
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak steady frames allocating {steadyAllocating} of {counted[16]}"));
+
+            // Bytes per frame by the state the frame began in: steady play is Playing.
+            for (int s = 0; s < counted.Length; s++)
+            {
+                if (counted[s] > 0)
+                {
+                    Console.WriteLine(string.Create(
+                        CultureInfo.InvariantCulture,
+                        $"soak state {(s == 16 ? "Playing(steady)" : ((Game.States)s).ToString())} frames {counted[s]} alloc_bytes_per_frame {allocated[s] / (double)counted[s]:0}"));
                 }
             }
         }
