@@ -8,6 +8,7 @@ public static class Program
     // dotnet run -c Release --project bench/Crease.Bench -- --filter '*' [--job short]
     // dotnet run -c Release --project bench/Crease.Bench -- --store-pouring [FRAMES] [POURINGS]
     // dotnet run -c Release --project bench/Crease.Bench -- --soak [LEVELS]
+    // dotnet run -c Release --project bench/Crease.Bench -- --startup
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--store-pouring")
@@ -19,6 +20,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "--soak")
         {
             SoakReport.Run(Arg(args, 1, 200));
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "--startup")
+        {
+            StartupReport.Run();
             return;
         }
 
