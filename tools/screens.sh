@@ -32,3 +32,24 @@ shot big-gift-payout 1000 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 2);" --
 printf '{"rewardedFailLoad": true}' > "$OUT/no-videos.json"
 shot unlock-popup 1222 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 10); INSERT OR REPLACE INTO prefs VALUES('DIAMONDS1', 400);" --autoplay --config "$OUT/no-videos.json"
 shot skin-menu 1270 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 10); INSERT OR REPLACE INTO prefs VALUES('DIAMONDS1', 400);" --autoplay --config "$OUT/no-videos.json"
+
+# Home screen (the unlock popup's shot above shows the new-skin badge on the skin button), win screen (level 1
+# ironed by the player, the cloth flown up), lose screen (obstacle 4 takes the player's three lives on level 1),
+# and the rating prompt (two won levels already counted: the next win brings it, and the player puts it off half
+# a second later).
+shot home 60 ""
+shot win 380 "" --autoplay
+shot lose 240 "" --autoplay --dev --sample obstaclesv2 --force-obstacle 4
+shot rate 447 "INSERT OR REPLACE INTO prefs VALUES('RATE_PROMPT_WON_LEVELS', 2);" --autoplay
+
+# Settings popup over the home screen: a person's click on the cog (57, 124 in the 540 x 960 window) once the
+# window is up (xdotool, Debian package).
+rm -rf "$OUT/settings.data" && mkdir -p "$OUT/settings.data"
+xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+    dotnet run --no-build --project src/Crease.Desktop -- --frames 240 --screenshot-frame 200 --data-dir "$1" --screenshot "$2" 2>&1 | grep -i screenshot &
+    win=$(xdotool search --sync --name "^Crease\$" | head -1)
+    sleep 1.5
+    xdotool windowfocus "$win"; sleep 0.2
+    xdotool mousemove --window "$win" 57 124; sleep 0.2
+    xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
+    wait' bash "$OUT/settings.data" "$OUT/settings.png"

@@ -24,7 +24,7 @@ internal static class HomeScreensBuilder
     public const string WIN_TITLE = "LEVEL COMPLETE";
 
     private const string SkinPicturePath = "IronSprites/Iron0";
-    private const float BannerY = -730f;
+    private const float BannerY = -790f;
 
     private static readonly Vector2 _middle = new(0.5f, 0.5f);
     private static readonly Vector2 _topCenter = new(0.5f, 1f);
@@ -150,13 +150,14 @@ internal static class HomeScreensBuilder
         rect.AnchoredPosition = center;
     }
 
-    internal static void Entrance(SceneObject owner, RectTransform pop, CanvasGroup? fade, float delay, float fromScale)
+    internal static void Entrance(SceneObject owner, RectTransform pop, CanvasGroup? fade, float delay, float fromScale, float duration = 0.35f)
     {
         ScreenEntrance entrance = owner.AddComponent<ScreenEntrance>();
         entrance.pop = pop;
         entrance.fade = fade;
         entrance.delay = delay;
         entrance.fromScale = fromScale;
+        entrance.duration = duration;
     }
 
     internal static Text Label(RectTransform parent, string name, string content, float size, Color color, Color outline, float outlineWidth)

@@ -119,7 +119,7 @@ internal static class KitPopupsBuilder
             float lift = i is 1 or 3 ? 20f : i == 2 ? 34f : 0f;
             HomeScreensBuilder.PlaceCentered(star.RectTransform, _topCenter, new Vector2((i - 2) * 170f, -250f + lift), new Vector2(150f, 150f));
             star.RaycastTarget = false;
-            HomeScreensBuilder.Entrance(star.SceneObject, star.RectTransform, null, 0.2f + (i * 0.1f), 0f);
+            HomeScreensBuilder.Entrance(star.SceneObject, star.RectTransform, null, 0.05f + (i * 0.05f), 0f, 0.25f);
         }
 
         popUp.mainText = HomeScreensBuilder.Label(body, "mainText", RATE_TEXT, 58f, HomeArt.Cream, HomeArt.Ink, 0f);
@@ -168,7 +168,7 @@ internal static class KitPopupsBuilder
     {
         Button button = UIFactory.CreateButton(parent, name, new Vector2(410f, 180f), sprite);
         ((RectTransform)button.Transform).Place(_middle, new Vector2(x, 0f), new Vector2(410f, 180f));
-        text = HomeScreensBuilder.Label((RectTransform)button.Transform, "Label", label, 66f, Color.White, ink, 9f);
+        text = HomeScreensBuilder.Label((RectTransform)button.Transform, "Label", label, 58f, Color.White, ink, 8f);
         text.RectTransform.Stretch(bottom: 16f);
         return button;
     }
