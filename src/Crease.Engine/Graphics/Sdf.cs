@@ -2,13 +2,19 @@ using System.Numerics;
 
 namespace Crease.Engine.Graphics;
 
-// Signed distances (negative inside) of the shapes the sprite factory draws with.
-internal static class Sdf
+/// <summary>
+/// Signed distances in pixels (negative inside, positive outside) of simple 2D shapes: the building blocks
+/// of sprites drawn in code, whose edges are anti-aliased by turning the distance into coverage.
+/// </summary>
+public static class Sdf
 {
+    /// <summary>Distance to a circle.</summary>
     public static float Circle(Vector2 p, Vector2 center, float radius) => Vector2.Distance(p, center) - radius;
 
+    /// <summary>Distance to a ring of the given stroke thickness.</summary>
     public static float Ring(Vector2 p, Vector2 center, float radius, float thickness) => MathF.Abs(Circle(p, center, radius)) - (thickness * 0.5f);
 
+    /// <summary>Approximate distance to an axis-aligned ellipse (exact on its axes).</summary>
     public static float Ellipse(Vector2 p, Vector2 center, Vector2 radii)
     {
         // Scaled circle: exact on the axes, close enough elsewhere for a one-pixel edge.
@@ -16,6 +22,7 @@ internal static class Sdf
         return (q.Length() - 1f) * MathF.Min(radii.X, radii.Y);
     }
 
+    /// <summary>Distance to a box with rounded corners.</summary>
     public static float RoundedBox(Vector2 p, Vector2 center, Vector2 halfSize, float radius)
     {
         radius = MathF.Min(radius, MathF.Min(halfSize.X, halfSize.Y));
@@ -23,9 +30,10 @@ internal static class Sdf
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
+    /// <summary>Distance to an axis-aligned box.</summary>
     public static float Box(Vector2 p, Vector2 center, Vector2 halfSize) => RoundedBox(p, center, halfSize, 0f);
 
-    // A stroke of the given width with round ends.
+    /// <summary>Distance to a stroke from <paramref name="a"/> to <paramref name="b"/> of the given width, with round ends.</summary>
     public static float Capsule(Vector2 p, Vector2 a, Vector2 b, float width)
     {
         Vector2 pa = p - a, ba = b - a;
@@ -33,7 +41,7 @@ internal static class Sdf
         return (pa - (ba * h)).Length() - (width * 0.5f);
     }
 
-    // Exact distance to a simple polygon (any winding).
+    /// <summary>Exact distance to a simple polygon of any winding.</summary>
     public static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
@@ -54,7 +62,7 @@ internal static class Sdf
         return s * MathF.Sqrt(d);
     }
 
-    // A heart with its tip at the origin, lobes upwards (y up), about 1.2 wide and 1.1 high.
+    /// <summary>Distance to a heart with its tip at the origin and its lobes towards +y, about 1.2 wide and 1.1 high.</summary>
     public static float Heart(Vector2 p)
     {
         p.X = MathF.Abs(p.X);
@@ -69,9 +77,12 @@ internal static class Sdf
         return MathF.Sqrt(MathF.Min(a, b)) * MathF.Sign(p.X - p.Y);
     }
 
+    /// <summary>The union of two shapes.</summary>
     public static float Union(float a, float b) => MathF.Min(a, b);
 
+    /// <summary>Shape <paramref name="a"/> with shape <paramref name="b"/> cut away.</summary>
     public static float Subtract(float a, float b) => MathF.Max(a, -b);
 
+    /// <summary>The intersection of two shapes.</summary>
     public static float Intersect(float a, float b) => MathF.Max(a, b);
 }

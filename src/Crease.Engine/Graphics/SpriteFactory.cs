@@ -44,6 +44,27 @@ public static class SpriteFactory
         return Sprite.Create(painter.ToTexture(name), name, border);
     }
 
+    /// <summary>
+    /// A sprite whose every pixel is <paramref name="pixel"/> of the pixel's centre (pixels from the top left,
+    /// y down): for pictures a screen draws itself, with <see cref="Sdf"/> for the shapes.
+    /// </summary>
+    public static Sprite Paint(int width, int height, Func<Vector2, Color> pixel, string name = "painted")
+    {
+        ArgumentNullException.ThrowIfNull(pixel);
+        CheckSize(width, height);
+        var texture = new Texture2D(width, height, name);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                texture.SetPixel(x, y, pixel(new Vector2(x + 0.5f, y + 0.5f)));
+            }
+        }
+
+        texture.MarkChanged();
+        return Sprite.Create(texture, name);
+    }
+
     /// <summary>A rounded rectangle of one colour (white by default, for tinting), sliceable.</summary>
     public static Sprite RoundedRect(int width, int height, float radius, Color? color = null, string name = "rounded-rect")
     {

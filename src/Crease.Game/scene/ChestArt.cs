@@ -108,7 +108,7 @@ internal sealed class ChestArt
     private static Sprite PaintRays(int size, int spokes, string name)
     {
         float half = size * 0.5f;
-        return Paint(size, name, p =>
+        return SpriteFactory.Paint(size, size, p =>
         {
             Vector2 d = (p - new Vector2(half)) / half;
             float r = d.Length();
@@ -122,14 +122,14 @@ internal sealed class ChestArt
             float beam = SmoothStep(0.45f, 0.8f, spoke) * MathF.Pow(1f - r, 1.4f) * 0.75f;
             float glow = MathF.Exp(-r * r * 9f) * 0.7f;
             return new Color(1f, 1f, 1f, Math.Clamp(beam + glow, 0f, 1f));
-        });
+        }, name);
     }
 
     // A four-pointed glint: two thin diamonds crossed over a small glow.
     private static Sprite PaintSparkle(int size, string name)
     {
         float half = size * 0.5f;
-        return Paint(size, name, p =>
+        return SpriteFactory.Paint(size, size, p =>
         {
             Vector2 d = (p - new Vector2(half)) / half;
             float ax = MathF.Abs(d.X), ay = MathF.Abs(d.Y);
@@ -137,22 +137,7 @@ internal sealed class ChestArt
             float body = Math.Clamp((1f - star) * half * 0.5f, 0f, 1f);
             float glow = MathF.Exp(-d.LengthSquared() * 14f) * 0.6f;
             return new Color(1f, 1f, 1f, Math.Clamp(body + glow, 0f, 1f));
-        });
-    }
-
-    private static Sprite Paint(int size, string name, Func<Vector2, Color> pixel)
-    {
-        var texture = new Texture2D(size, size, name);
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                texture.SetPixel(x, y, pixel(new Vector2(x + 0.5f, y + 0.5f)));
-            }
-        }
-
-        texture.MarkChanged();
-        return Sprite.Create(texture, name);
+        }, name);
     }
 
     private static float SmoothStep(float edge0, float edge1, float x)

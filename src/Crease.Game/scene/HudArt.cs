@@ -95,11 +95,11 @@ internal sealed class HudArt
             points[i] = unit[i] * size;
         }
 
-        return Paint(size, name, p =>
+        return SpriteFactory.Paint(size, size, p =>
         {
-            float d = PolygonDistance(p, points);
+            float d = Sdf.Polygon(p, points);
             return Over(Cover(d + border, fill), Cover(d, borderColor));
-        });
+        }, name);
     }
 
     // A white disc with a rim and a play triangle.
@@ -108,27 +108,12 @@ internal sealed class HudArt
         float r = size * 0.5f;
         var c = new Vector2(r, r);
         Vector2[] triangle = [c + new Vector2(-0.22f * size, -0.26f * size), c + new Vector2(0.3f * size, 0f), c + new Vector2(-0.22f * size, 0.26f * size)];
-        return Paint(size, name, p =>
+        return SpriteFactory.Paint(size, size, p =>
         {
             float disc = Vector2.Distance(p, c) - (r - 1f);
             Color body = Over(Cover(disc + 5f, Color.White), Cover(disc, sign));
-            return Over(Cover(PolygonDistance(p, triangle) + 2f, sign), body);
-        });
-    }
-
-    private static Sprite Paint(int size, string name, Func<Vector2, Color> pixel)
-    {
-        var texture = new Texture2D(size, size, name);
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                texture.SetPixel(x, y, pixel(new Vector2(x + 0.5f, y + 0.5f)));
-            }
-        }
-
-        texture.MarkChanged();
-        return Sprite.Create(texture, name);
+            return Over(Cover(Sdf.Polygon(p, triangle) + 2f, sign), body);
+        }, name);
     }
 
     // The colour with its alpha scaled by how much of the pixel lies inside the shape (distance < 0).
@@ -145,26 +130,5 @@ internal sealed class HudArt
 
         float k = bottom.a * (1f - top.a);
         return new Color(((top.r * top.a) + (bottom.r * k)) / a, ((top.g * top.a) + (bottom.g * k)) / a, ((top.b * top.a) + (bottom.b * k)) / a, a);
-    }
-
-    // Signed distance to a polygon (negative inside), any winding.
-    private static float PolygonDistance(Vector2 p, Vector2[] v)
-    {
-        float d = Vector2.DistanceSquared(p, v[0]);
-        float s = 1f;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
-        {
-            Vector2 e = v[j] - v[i];
-            Vector2 w = p - v[i];
-            Vector2 b = w - (e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0f, 1f));
-            d = MathF.Min(d, Vector2.Dot(b, b));
-            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = (e.X * w.Y) > (e.Y * w.X);
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3))
-            {
-                s = -s;
-            }
-        }
-
-        return s * MathF.Sqrt(d);
     }
 }
