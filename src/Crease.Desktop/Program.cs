@@ -62,6 +62,7 @@ internal static class Program
 
         string dataFolder = DataFolder.Resolve(options.DataDir, environment);
         FileSink? fileLog = null;
+        DataFolderLock? folderLock = null;
         var standardError = new StandardErrorSink(error);
         Log.AddSink(standardError);
         try
@@ -69,6 +70,15 @@ internal static class Program
             try
             {
                 Directory.CreateDirectory(dataFolder);
+
+                // Taken before the log and the store are opened, so a second copy leaves the first one's alone.
+                folderLock = DataFolderLock.TryTake(dataFolder);
+                if (folderLock is null)
+                {
+                    error.WriteLine("crease: the game is already running with data folder " + dataFolder);
+                    return ExitUsage;
+                }
+
                 fileLog = new FileSink(Path.Combine(dataFolder, "logs", LogFile));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -88,6 +98,8 @@ internal static class Program
                 Log.RemoveSink(fileLog);
                 fileLog.Dispose();
             }
+
+            folderLock?.Dispose();
         }
     }
 
