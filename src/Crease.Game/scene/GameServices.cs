@@ -27,7 +27,7 @@ public sealed class GameServices
     /// <summary>The ad-mediation SDK; null on a platform without one (rewarded videos stay off).</summary>
     public IAdSdk? AdSdk { get; init; }
 
-    /// <summary>The web client of the game service's requests; null on a platform without one (every request fails at once).</summary>
+    /// <summary>The web client of the game service's requests; null on a platform without one (every request then fails).</summary>
     public WebClient? Web { get; init; }
 
     /// <summary>The analytics SDK; null when the platform has none (progression events are not sent).</summary>

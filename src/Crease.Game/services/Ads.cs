@@ -1,5 +1,7 @@
+using System.Numerics;
 using Crease.Engine;
 using Crease.Engine.Diagnostics;
+using Crease.Engine.Graphics;
 using Crease.Engine.Media;
 using Crease.Engine.UI;
 
@@ -112,8 +114,30 @@ public class Ads : Component
 
         if (ButtonShown)
         {
-            view.Texture = videoPlayer.Texture;
+            Texture2D picture = videoPlayer.Texture;
+            view.Texture = picture;
+            view.UvRect = Cover(view.RectTransform.Size, picture.Width, picture.Height);
         }
+    }
+
+    // The part of the picture that fills the view without stretching it: the middle, cut to the view's shape.
+    internal static Rect Cover(Vector2 view, int width, int height)
+    {
+        if (view.X <= 0f || view.Y <= 0f)
+        {
+            return Rect.Unit;
+        }
+
+        float viewAspect = view.X / view.Y;
+        float pictureAspect = width / (float)height;
+        if (viewAspect > pictureAspect)
+        {
+            float h = pictureAspect / viewAspect;
+            return new Rect(0f, (1f - h) / 2f, 1f, h);
+        }
+
+        float w = viewAspect / pictureAspect;
+        return new Rect((1f - w) / 2f, 0f, w, 1f);
     }
 
     private void Play()

@@ -30,6 +30,7 @@ internal sealed class AdsFixture : IDisposable
             Ads = place.SceneObject.AddComponent<Ads>();
             Ads.button = UIFactory.CreateButton(place, "button", new Vector2(300f, 300f));
             Ads.view = UIFactory.CreateRawImage(Ads.button.Transform, "view");
+            Ads.view.RectTransform.Stretch(bottom: 100f);
             Ads.nameGame = UIFactory.CreateText(Ads.button.Transform, "nameGame", "");
             UtilsAds = ServiceKitBuilder.WireCrossPromotion(Ads, hub, hub.qzConfig);
             Ads.videoPlayer.Backend = Video;

@@ -1,4 +1,6 @@
 using Crease.Engine.Diagnostics;
+using Crease.Engine.Graphics;
+using Quazel.GameUtils;
 
 namespace Crease.Game.Tests.Reports;
 
@@ -56,6 +58,9 @@ public sealed class CrossPromotionTests
         Assert.Equal(["request", "display" + AdsFixture.Ids], ads.AdsReports);
         Assert.Equal("play", ads.Video.Calls[^1]);
         Assert.Same(ads.Video.Texture, ads.Ads.view.Texture);
+
+        // The square picture in a view of 300 × 200 shows its middle two thirds, unstretched.
+        AssertRect(new Rect(0f, 1f / 6f, 1f, 2f / 3f), ads.Ads.view.UvRect);
         Assert.True(ads.Video.Updates > 0);
 
         // One display per play.
@@ -217,6 +222,25 @@ public sealed class CrossPromotionTests
         string bare = ads.Kit.Requests.GetUrl("ads/", "");
         Assert.Contains("[GAMEUTILS] URL: " + bare, ads.Kit.LogLines.Messages);
         Assert.DoesNotContain("&ads_", ads.Kit.Logged.Single(a => a.Contains("/ads/request", StringComparison.Ordinal)), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(300f, 200f, 4, 4, 0f, 1f / 6f, 1f, 2f / 3f)]
+    [InlineData(200f, 300f, 4, 4, 1f / 6f, 0f, 2f / 3f, 1f)]
+    [InlineData(160f, 90f, 16, 9, 0f, 0f, 1f, 1f)]
+    [InlineData(90f, 90f, 16, 9, 0.21875f, 0f, 0.5625f, 1f)]
+    [InlineData(0f, 90f, 16, 9, 0f, 0f, 1f, 1f)]
+    public void TheViewShowsTheMiddleOfThePictureCutToItsShape(float viewWidth, float viewHeight, int width, int height, float x, float y, float w, float h)
+    {
+        AssertRect(new Rect(x, y, w, h), Ads.Cover(new System.Numerics.Vector2(viewWidth, viewHeight), width, height));
+    }
+
+    private static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.True(
+            MathF.Abs(expected.X - actual.X) < 1e-5f && MathF.Abs(expected.Y - actual.Y) < 1e-5f
+                && MathF.Abs(expected.Width - actual.Width) < 1e-5f && MathF.Abs(expected.Height - actual.Height) < 1e-5f,
+            $"expected {expected}, got {actual}");
     }
 
     private static ServiceServer.Answer Answers(string target) => Answers(target, AdsFixture.Record);
