@@ -24,6 +24,7 @@ internal static class SoakReport
             using var sampler = Environment.GetEnvironmentVariable("SOAK_PROBE") == "1" ? new AllocationSampler() : null;
             var allocated = new long[17];
             var counted = new long[17];
+            var worstMs = new double[17];
             Map? map = null;
             int sameMapFrames = 0;
             long steadyAllocating = 0;
@@ -38,8 +39,11 @@ internal static class SoakReport
                 }
 
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long started = Stopwatch.GetTimestamp();
                 host.Step();
+                double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                worstMs[state] = Math.Max(worstMs[state], ms);
                 allocated[state] += used;
 
                 // Steady play: ironing a cloth that has been set up for a few frames already.
@@ -47,6 +51,7 @@ internal static class SoakReport
                 {
                     allocated[16] += used;
                     counted[16]++;
+                    worstMs[16] = Math.Max(worstMs[16], ms);
                     steadyAllocating += used > 0 ? 1 : 0;
                 }
 
@@ -78,7 +83,7 @@ internal static class SoakReport
                 {
                     Console.WriteLine(string.Create(
                         CultureInfo.InvariantCulture,
-                        $"soak state {(s == 16 ? "Playing(steady)" : ((Game.States)s).ToString())} frames {counted[s]} alloc_bytes_per_frame {allocated[s] / (double)counted[s]:0}"));
+                        $"soak state {(s == 16 ? "Playing(steady)" : ((Game.States)s).ToString())} frames {counted[s]} alloc_bytes_per_frame {allocated[s] / (double)counted[s]:0} worst_ms {worstMs[s]:0.00}"));
                 }
             }
         }
