@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Physics;
 using Crease.Engine.Rendering;
@@ -71,6 +72,18 @@ internal static class GltfReader
         if (announced > (uint)bytes.Length)
         {
             throw new ContentException(source, $"truncated: the header announces {announced} bytes, the file has {bytes.Length}");
+        }
+
+        // The glTF reader decodes the JSON's strings only when they are first read (a node's extras, say), where
+        // bad UTF-8 would escape as an InvalidOperationException: it is refused here, as the file's fault.
+        const uint jsonChunk = 0x4E4F534A; // "JSON"
+        if (bytes.Length >= 20 && BinaryPrimitives.ReadUInt32LittleEndian(bytes[16..]) == jsonChunk)
+        {
+            uint length = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
+            if (length <= (uint)(bytes.Length - 20) && !Utf8.IsValid(bytes.Slice(20, (int)length)))
+            {
+                throw new ContentException(source, "not a valid glTF binary: its JSON chunk is not UTF-8 text");
+            }
         }
     }
 

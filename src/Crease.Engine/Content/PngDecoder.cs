@@ -281,8 +281,9 @@ public static class PngDecoder
                 read += n;
             }
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
+            // zlib reports some damage (a preset dictionary, say) as a ZLibException, an IOException.
             throw new PngFormatException("corrupt compressed image data", e);
         }
 
