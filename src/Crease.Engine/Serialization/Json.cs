@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -87,6 +88,15 @@ public static class Json
     private static bool TryRead<T>(string json, [NotNullWhen(true)] out T? value, [NotNullWhen(false)] out JsonException? error)
     {
         ArgumentNullException.ThrowIfNull(json);
+
+        // The serializer meets half a surrogate pair with an ArgumentException: refuse it as bad text, with its place.
+        if (LoneSurrogate(json) is { } at)
+        {
+            value = default;
+            error = new JsonException(Position(json, at) + ": half of a UTF-16 surrogate pair, not a character", "$", 0, 0);
+            return false;
+        }
+
         try
         {
             value = JsonSerializer.Deserialize<T>(json, _compact);
@@ -106,6 +116,38 @@ public static class Json
 
         error = null;
         return true;
+    }
+
+    private static int? LoneSurrogate(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return i;
+            }
+        }
+
+        return null;
+    }
+
+    // "line L, column C" of a character, 1-based, the column in UTF-8 bytes as the reader counts them.
+    private static string Position(string text, int index)
+    {
+        int lineStart = text.LastIndexOf('\n', Math.Max(index - 1, 0)) + 1;
+
+        int line = 1;
+        foreach (char c in text.AsSpan(0, lineStart))
+        {
+            line += c == '\n' ? 1 : 0;
+        }
+
+        int column = Encoding.UTF8.GetByteCount(text.AsSpan(lineStart, index - lineStart)) + 1;
+        return string.Create(CultureInfo.InvariantCulture, $"line {line}, column {column}");
     }
 
     private static string Describe(JsonException e)
