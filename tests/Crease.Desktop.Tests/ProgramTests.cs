@@ -33,6 +33,46 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains(Path.Combine(content, "Maps", "Map0.glb"), last, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Maps/Map0.glb", "truncated")]
+    [InlineData("Templates/Table.glb", "truncated")]
+    [InlineData("IronSprites/Iron0.png", "truncated")]
+    [InlineData("IronSprites/Iron0.png", "malformed")]
+    public void ATruncatedOrMalformedFileInTheContentStopsStartUpWithOneLineNamingIt(string file, string damage)
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+        string content = Path.Combine(_folder, "app", "assets", "Resources");
+        foreach (string source in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(shipped, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+
+        string damaged = Path.Combine(content, file);
+        Assert.True(File.Exists(damaged), damaged + " is not shipped");
+        byte[] bytes = File.ReadAllBytes(damaged);
+        if (damage == "truncated")
+        {
+            bytes = bytes[..(bytes.Length / 2)];
+        }
+        else
+        {
+            // A sound signature and header, then the image data's checksum broken.
+            bytes[^20] ^= 0xFF;
+        }
+
+        File.WriteAllBytes(damaged, bytes);
+
+        (int code, string output, string error) = Run("--headless", "--frames", "3", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        string last = error.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith("crease: ", last, StringComparison.Ordinal);
+        Assert.Contains(damaged, last, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void HelpPrintsTheOptionsAndExitsZero()
     {
