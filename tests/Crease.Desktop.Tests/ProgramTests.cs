@@ -40,15 +40,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("IronSprites/Iron0.png", "malformed")]
     public void ATruncatedOrMalformedFileInTheContentStopsStartUpWithOneLineNamingIt(string file, string damage)
     {
-        string shipped = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
-        string content = Path.Combine(_folder, "app", "assets", "Resources");
-        foreach (string source in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(shipped, source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(source, target);
-        }
-
+        string content = CopyShippedContent();
         string damaged = Path.Combine(content, file);
         Assert.True(File.Exists(damaged), damaged + " is not shipped");
         byte[] bytes = File.ReadAllBytes(damaged);
@@ -83,6 +75,21 @@ public sealed class ProgramTests : IDisposable
         {
             Assert.Contains(option + " ", output, StringComparison.Ordinal);
         }
+    }
+
+    // The shipped content copied into the test's app folder, to be damaged there.
+    private string CopyShippedContent()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
+        string content = Path.Combine(_folder, "app", "assets", "Resources");
+        foreach (string source in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(shipped, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+
+        return content;
     }
 
     private (int Code, string Output, string Error) Run(params string[] args)
