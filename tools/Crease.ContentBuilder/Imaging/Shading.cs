@@ -17,7 +17,7 @@ internal static class Shading
         float fill = MathF.Max(0, Vector3.Dot(n, Fill));
         float facing = MathF.Max(0, n.Z);
         float rim = MathF.Pow(1 - facing, 3) * 0.35f;
-        float spec = MathF.Max(0, Vector3.Dot(n, Half));
+        float specular = MathF.Max(0, Vector3.Dot(n, Half));
         Vector3 colour;
         switch (material.Finish)
         {
@@ -29,18 +29,18 @@ internal static class Shading
                     ? Vector3.Lerp(new Vector3(0.62f, 0.66f, 0.74f), new Vector3(1f, 1f, 1f), MathF.Sqrt(up))
                     : Vector3.Lerp(new Vector3(0.38f, 0.36f, 0.40f), new Vector3(0.55f, 0.50f, 0.46f), MathF.Min(1, -up * 2));
                 colour = (env * 0.7f * (new Vector3(0.55f) + (0.45f * c))) + (c * 0.25f * (0.5f + key));
-                colour += new Vector3(MathF.Pow(spec, 60) * 0.8f);
+                colour += new Vector3(MathF.Pow(specular, 60) * 0.8f);
                 break;
             }
 
             case Finish.Metal:
-                colour = (c * (0.38f + (0.55f * key) + (0.12f * fill))) + (Vector3.Lerp(c, Vector3.One, 0.4f) * MathF.Pow(spec, 24) * 0.65f);
+                colour = (c * (0.38f + (0.55f * key) + (0.12f * fill))) + (Vector3.Lerp(c, Vector3.One, 0.4f) * MathF.Pow(specular, 24) * 0.65f);
                 break;
             case Finish.Glossy:
-                colour = (c * (0.44f + (0.56f * key) + (0.14f * fill))) + new Vector3(MathF.Pow(spec, 48) * 0.45f);
+                colour = (c * (0.44f + (0.56f * key) + (0.14f * fill))) + new Vector3(MathF.Pow(specular, 48) * 0.45f);
                 break;
             case Finish.Satin:
-                colour = (c * (0.44f + (0.56f * key) + (0.14f * fill))) + new Vector3(MathF.Pow(spec, 16) * 0.15f);
+                colour = (c * (0.44f + (0.56f * key) + (0.14f * fill))) + new Vector3(MathF.Pow(specular, 16) * 0.15f);
                 break;
             default:
                 colour = c * (0.46f + (0.54f * key) + (0.14f * fill));
