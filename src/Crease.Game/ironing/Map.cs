@@ -81,6 +81,11 @@ public class Map : Component
     private int[] _pressed = [];
     private int[] _changed = [];
 
+    // The cloth's local pose and its ancestors', innermost first, taken each frame of pressing.
+    private Vector3[] _chainPosition = [];
+    private Vector3[] _chainScale = [];
+    private Quaternion[] _chainRotation = [];
+
     public Map()
     {
         _checkWin = CheckWin;
@@ -387,6 +392,8 @@ public class Map : Component
         float deltaTime = Time.DeltaTime;
         float force = player.Force();
         bool boost = player.boost;
+        bool scorching = Burn.BURN_ACTIVE;
+        Vector3 iron = player.Transform.Position;
         int changed = 0;
         int painted = 0;
         int paintMin = int.MaxValue, paintMax = -1;
@@ -409,13 +416,17 @@ public class Map : Component
                 _changed[changed++] = i;
             }
 
-            float burnBefore = _burns[i].burn;
-            Burns(ver, v, i);
-            if (_burns[i].burn != burnBefore && Repaint(colors, i))
+            // With scorching off no burn can change, so there is nothing to measure or repaint.
+            if (scorching && h <= 0f)
             {
-                painted++;
-                paintMin = Math.Min(paintMin, i);
-                paintMax = Math.Max(paintMax, i);
+                float burnBefore = _burns[i].burn;
+                Burns(v, iron, deltaTime, i);
+                if (_burns[i].burn != burnBefore && Repaint(colors, i))
+                {
+                    painted++;
+                    paintMin = Math.Min(paintMin, i);
+                    paintMax = Math.Max(paintMax, i);
+                }
             }
 
             _vibrateY += d;
@@ -441,13 +452,11 @@ public class Map : Component
     }
 
     // A flat vertex under the iron burns, the faster the nearer it lies to the iron's centre. The distance is
-    // taken from the vertex's position as stored (cloth coordinates) before this frame's pressing.
-    private void Burns(Vector3 ver, Vector3 p, int i)
+    // taken from the vertex's position as stored (cloth coordinates) before this frame's pressing, to the
+    // iron's world position (as Player.Distance measures it, taken once a frame).
+    private void Burns(Vector3 p, Vector3 iron, float deltaTime, int i)
     {
-        if (ver.Y <= 0f)
-        {
-            _burns[i].Touch(Time.DeltaTime / MathF.Max(game.player.Distance(p), 0.001f) * Player.DISTANCE_IRON);
-        }
+        _burns[i].Touch(deltaTime / MathF.Max(Vector3.Distance(p, iron), 0.001f) * Player.DISTANCE_IRON);
     }
 
     // Paints vertex i from its unpainted colour; true when its colour changed.
@@ -574,7 +583,7 @@ public class Map : Component
         int z0 = Math.Max(0, (int)MathF.Floor((iron.Z - reach - _gridMinZ) / GRID_CELL));
         int z1 = Math.Min(_cellsZ - 1, (int)MathF.Floor((iron.Z + reach - _gridMinZ) / GRID_CELL));
         Vector3[] vertices = _mesh!.Vertices;
-        Transform transform = Transform;
+        int levels = CachePoseChain();
         int count = 0;
         for (int cz = z0; cz <= z1; cz++)
         {
@@ -595,7 +604,7 @@ public class Map : Component
                     int i = _cellVertices[k];
                     float ox = _worldX[i] - iron.X;
                     float oz = _worldZ[i] - iron.Z;
-                    if ((ox * ox) + (oz * oz) <= reachSquared && player.IsPointInIron(transform.TransformPoint(vertices[i])))
+                    if ((ox * ox) + (oz * oz) <= reachSquared && Vector3.Distance(ToWorld(vertices[i], levels), iron) < Player.DISTANCE_IRON)
                     {
                         _pressed[count++] = i;
                     }
@@ -605,6 +614,54 @@ public class Map : Component
 
         _pressed.AsSpan(0, count).Sort();
         return count;
+    }
+
+    // The local pose of the cloth and of each of its ancestors, innermost first, taken once a frame so that a
+    // vertex goes to world space without walking the hierarchy; returns the number of levels kept.
+    private int CachePoseChain()
+    {
+        int levels = 0;
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            levels++;
+        }
+
+        if (_chainPosition.Length < levels)
+        {
+            _chainPosition = new Vector3[levels];
+            _chainScale = new Vector3[levels];
+            _chainRotation = new Quaternion[levels];
+        }
+
+        // A level at rest (no offset, turn or scale) gives back its input to the last bit, up to the sign of a
+        // zero, which no distance sees: leave it out.
+        int k = 0;
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.LocalPosition == Vector3.Zero && t.LocalScale == Vector3.One && t.LocalRotation == Quaternion.Identity)
+            {
+                continue;
+            }
+
+            _chainPosition[k] = t.LocalPosition;
+            _chainScale[k] = t.LocalScale;
+            _chainRotation[k] = t.LocalRotation;
+            k++;
+        }
+
+        return k;
+    }
+
+    // Transform.TransformPoint over the cached chain: the same operations in the same order, so the same bits.
+    private Vector3 ToWorld(Vector3 point, int levels)
+    {
+        Vector3 p = point;
+        for (int k = 0; k < levels; k++)
+        {
+            p = _chainPosition[k] + Vector3.Transform(_chainScale[k] * p, _chainRotation[k]);
+        }
+
+        return p;
     }
 
     // Buckets the vertices by their world x/z. Heights only fall, so a vertex never moves further from where it
