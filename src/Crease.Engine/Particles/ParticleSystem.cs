@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Crease.Engine.Mathematics;
 
@@ -215,9 +216,9 @@ public sealed class ParticleSystem : Component
             return;
         }
 
-        if (_particles.Length != _maxParticles)
+        if (_particles.Length < _maxParticles)
         {
-            Array.Resize(ref _particles, _maxParticles);
+            Grow();
         }
 
         RandomSource random = _random ??= Scene.GetService<RandomSource>() ?? new RandomSource(FixedSeed);
@@ -265,6 +266,18 @@ public sealed class ParticleSystem : Component
     /// <inheritdoc/>
     protected internal override void LateUpdate() => Simulate(Time.DeltaTime);
 
+    /// <summary>Hands the particle buffer back to the shared pool: the next system to emit reuses it.</summary>
+    protected internal override void OnDestroy()
+    {
+        if (_particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(_particles);
+        }
+
+        _particles = [];
+        _count = 0;
+    }
+
     internal void Simulate(float deltaTime)
     {
         if (_count > 0)
@@ -311,6 +324,21 @@ public sealed class ParticleSystem : Component
             Refresh(ref p);
             i++;
         }
+    }
+
+    // Effects are built and thrown away all through play (a pick-up's burst, say): buffers come from a shared
+    // pool and go back to it when the system is destroyed, so that a new effect's first emission allocates
+    // nothing in steady play. A rented buffer may be longer than needed; only MaxParticles of it are used.
+    private void Grow()
+    {
+        Particle[] grown = ArrayPool<Particle>.Shared.Rent(_maxParticles);
+        _particles.AsSpan(0, _count).CopyTo(grown);
+        if (_particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(_particles);
+        }
+
+        _particles = grown;
     }
 
     private static float Unscale(float value, float scale) => scale == 0f ? 0f : value / scale;

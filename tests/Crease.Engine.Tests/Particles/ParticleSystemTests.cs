@@ -295,6 +295,51 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void An_effect_built_after_one_was_destroyed_emits_into_its_buffer_without_allocating()
+    {
+        Scene scene = new();
+        scene.SetService(new RandomSource(7));
+        ParticleSystem first = Add(scene, new ParticleSystem { PlayOnAwake = false, MaxParticles = 64 });
+        first.Emit(40);
+        first.SceneObject.Destroy();
+        scene.Step(Step);
+        Assert.Equal(0, first.ParticleCount);
+        Assert.True(first.Particles.IsEmpty);
+
+        ParticleSystem second = Add(scene, new ParticleSystem { PlayOnAwake = false, MaxParticles = 64 });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.Emit(64);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, used);
+        Assert.Equal(64, second.ParticleCount);
+        Assert.All(second.Particles.ToArray(), p => Assert.Equal(0f, p.Age));
+    }
+
+    [Fact]
+    public void Raising_the_cap_keeps_the_live_particles_and_the_cap_still_holds_on_a_longer_buffer()
+    {
+        Scene scene = new();
+        ParticleSystem system = Add(scene, new ParticleSystem { PlayOnAwake = false, MaxParticles = 5, StartLifetime = 10f });
+        system.Emit(5);
+        scene.Step(Step);
+        Particle[] before = system.Particles.ToArray();
+
+        system.MaxParticles = 300;
+        system.Emit(10);
+        Assert.Equal(15, system.ParticleCount);
+        Assert.Equal(before, system.Particles[..5].ToArray());
+
+        // The pool may hand out a longer buffer than asked: the cap is what counts.
+        system.MaxParticles = 3;
+        system.Emit(10);
+        Assert.Equal(3, system.ParticleCount);
+        system.MaxParticles = 301;
+        system.Emit(1000);
+        Assert.Equal(301, system.ParticleCount);
+    }
+
+    [Fact]
     public void Settings_out_of_range_are_refused()
     {
         ParticleSystem system = new();
