@@ -16,6 +16,11 @@ internal static class StartupReport
         GameServices services = BenchGame.Services();
         double open = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
+        // What the executable does next: every model and picture read, and the art painted, in parallel.
+        long tp = Stopwatch.GetTimestamp();
+        GameContent.Prepare(services.Resources);
+        double prefetch = Stopwatch.GetElapsedTime(tp).TotalMilliseconds;
+
         // The shipped cloths loaded ahead (the scene build then finds them cached): their share of the build.
         long tm = Stopwatch.GetTimestamp();
         for (int i = 0; services.Resources.Load<Crease.Engine.SceneTemplate>("Maps/Map" + i.ToString(CultureInfo.InvariantCulture)) is not null; i++)
@@ -34,6 +39,6 @@ internal static class StartupReport
         double second = Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"startup to_main_ms {toMain:0.0} services_ms {open:0.0} maps_ms {maps:0.0} scene_build_ms {build:0.0} first_frame_ms {first:0.0} second_frame_ms {second:0.0}"));
+            $"startup to_main_ms {toMain:0.0} services_ms {open:0.0} prepare_ms {prefetch:0.0} maps_ms {maps:0.0} scene_build_ms {build:0.0} first_frame_ms {first:0.0} second_frame_ms {second:0.0}"));
     }
 }

@@ -145,6 +145,10 @@ internal static class Program
             try
             {
                 Resources resources = GameContent.Open(Path.Combine(baseDirectory, "assets", "Resources"));
+
+                // The scene's build loads every model and picture and paints the screens' art: made all at once,
+                // in parallel, here, most of the start-up is saved. A bad file still stops the run when asked for.
+                GameContent.Prepare(resources);
                 string? overlay = options.ConfigFile ?? DataFolder.UserConfigFile(environment);
                 QZConfig config = QZConfigLoader.Load(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH), overlay);
                 ApplyDevelopmentOverrides(options, config);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 
 namespace Crease.Engine.Content;
 
@@ -9,12 +10,17 @@ namespace Crease.Engine.Content;
 /// <remarks>
 /// A loaded item is cached by type and path, so loading it again returns the same instance. A missing
 /// file is not an error (the load gives null; a numbered series ends there); a present file that its loader
-/// rejects raises <see cref="ContentException"/>. Use from the main thread only.
+/// rejects raises <see cref="ContentException"/>. Use from the main thread only: the loaders themselves may run
+/// on worker threads (<see cref="LoadSeries{T}"/>, <see cref="Prefetch"/>), but only the calling thread touches
+/// the cache, and every result is handed over in the order a one-by-one load would give it.
 /// </remarks>
 public sealed class Resources
 {
     private readonly Dictionary<Type, Loader> _loaders = [];
     private readonly Dictionary<(Type Type, string Path), object> _cache = [];
+
+    // Outcomes of files read ahead by Prefetch, taken (and then cached or raised) by the first Load that asks.
+    private readonly Dictionary<(Type Type, string Path), Outcome> _prefetched = [];
 
     /// <summary>Creates a loader over <paramref name="root"/>; the folder need not exist yet.</summary>
     public Resources(string root)
@@ -56,6 +62,65 @@ public sealed class Resources
         {
             _cache.Remove(key);
         }
+
+        stale.Clear();
+        foreach ((Type Type, string Path) key in _prefetched.Keys)
+        {
+            if (key.Type == typeof(T))
+            {
+                stale.Add(key);
+            }
+        }
+
+        foreach ((Type, string) key in stale)
+        {
+            _prefetched.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Reads every file under the content root with the extension of each of <paramref name="types"/>, in
+    /// parallel, so that the loads asked for later find them ready: start-up reads the whole folder at once
+    /// rather than file after file. Nothing is raised here: a file its loader rejects raises its
+    /// <see cref="ContentException"/> at the first <see cref="Load{T}"/> of it, as it would have without this call,
+    /// and a file never asked for is never reported.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No loader is registered for one of <paramref name="types"/>.</exception>
+    public void Prefetch(params Type[] types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        List<(Type Type, string Relative, string File, Loader Loader)> work = [];
+        foreach (Type type in types)
+        {
+            Loader loader = LoaderOf(type);
+            if (!Directory.Exists(Root))
+            {
+                continue;
+            }
+
+            foreach (string file in Directory.EnumerateFiles(Root, "*" + loader.Extension, SearchOption.AllDirectories))
+            {
+                // The pattern also matches longer extensions on some platforms ("*.glb" finds "a.glbx").
+                if (!file.EndsWith(loader.Extension, StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                string relative = Path.GetRelativePath(Root, file);
+                relative = relative[..^loader.Extension.Length];
+                if (!_cache.ContainsKey((type, relative)) && !_prefetched.ContainsKey((type, relative)))
+                {
+                    work.Add((type, relative, file, loader));
+                }
+            }
+        }
+
+        var outcomes = new Outcome[work.Count];
+        Parallel.For(0, work.Count, i => outcomes[i] = Run(work[i].Loader, work[i].File));
+        for (int i = 0; i < work.Count; i++)
+        {
+            _prefetched[(work[i].Type, work[i].Relative)] = outcomes[i];
+        }
     }
 
     /// <summary>The full file path that <paramref name="path"/> (without extension) names for <typeparamref name="T"/>.</summary>
@@ -86,27 +151,12 @@ public sealed class Resources
             return null;
         }
 
-        object? item;
-        try
+        if (!_prefetched.Remove((typeof(T), relative), out Outcome outcome))
         {
-            item = loader.Load(file);
-        }
-        catch (ContentException)
-        {
-            throw;
-        }
-        catch (Exception e)
-        {
-            throw new ContentException(file, e.Message, e);
+            outcome = Run(loader, file);
         }
 
-        if (item is not T typed)
-        {
-            throw new ContentException(file, "its loader returned nothing");
-        }
-
-        _cache[(typeof(T), relative)] = typed;
-        return typed;
+        return Take<T>(relative, file, outcome);
     }
 
     /// <summary>
@@ -117,16 +167,68 @@ public sealed class Resources
     public T[] LoadSeries<T>(string path)
         where T : class
     {
-        var items = new List<T>();
+        // The files are found in order up to the first gap, the ones not yet loaded are parsed in parallel,
+        // and the results are then taken in order: the cache, the items and the first error are those of a
+        // load one after the other.
+        Loader loader = LoaderOf(typeof(T));
+        List<(string Relative, string File)> members = [];
         for (int n = 0; ; n++)
         {
-            T? item = Load<T>(path + n.ToString(CultureInfo.InvariantCulture));
-            if (item is null)
+            string relative = Relative(path + n.ToString(CultureInfo.InvariantCulture));
+            if (!_cache.ContainsKey((typeof(T), relative)))
             {
-                return [.. items];
+                string file = Path.Combine(Root, relative) + loader.Extension;
+                if (!File.Exists(file))
+                {
+                    break;
+                }
             }
 
-            items.Add(item);
+            members.Add((relative, Path.Combine(Root, relative) + loader.Extension));
+        }
+
+        var outcomes = new Outcome?[members.Count];
+        List<int> pending = [];
+        for (int i = 0; i < members.Count; i++)
+        {
+            (Type, string) key = (typeof(T), members[i].Relative);
+            if (_cache.ContainsKey(key))
+            {
+                continue;
+            }
+
+            if (_prefetched.Remove(key, out Outcome ready))
+            {
+                outcomes[i] = ready;
+            }
+            else
+            {
+                pending.Add(i);
+            }
+        }
+
+        Parallel.For(0, pending.Count, j => outcomes[pending[j]] = Run(loader, members[pending[j]].File));
+        var items = new T[members.Count];
+        for (int i = 0; i < members.Count; i++)
+        {
+            items[i] = _cache.TryGetValue((typeof(T), members[i].Relative), out object? cached)
+                ? (T)cached
+                : Take<T>(members[i].Relative, members[i].File, outcomes[i]!.Value);
+        }
+
+        return items;
+    }
+
+    // Runs a loader, keeping what it gives or throws; safe on any thread (it touches no state of this object).
+    private static Outcome Run(Loader loader, string file)
+    {
+        try
+        {
+            return new Outcome(loader.Load(file), null);
+        }
+        catch (Exception e)
+        {
+            return new Outcome(null, ExceptionDispatchInfo.Capture(e));
         }
     }
 
@@ -147,5 +249,30 @@ public sealed class Resources
             ? loader
             : throw new InvalidOperationException($"No content loader is registered for {type.Name}.");
 
+    // Caches a loaded item, or raises its failure as ContentException naming the file.
+    private T Take<T>(string relative, string file, Outcome outcome)
+        where T : class
+    {
+        if (outcome.Error is { } error)
+        {
+            if (error.SourceException is ContentException)
+            {
+                error.Throw();
+            }
+
+            throw new ContentException(file, error.SourceException.Message, error.SourceException);
+        }
+
+        if (outcome.Item is not T typed)
+        {
+            throw new ContentException(file, "its loader returned nothing");
+        }
+
+        _cache[(typeof(T), relative)] = typed;
+        return typed;
+    }
+
     private sealed record Loader(string Extension, Func<string, object?> Load);
+
+    private readonly record struct Outcome(object? Item, ExceptionDispatchInfo? Error);
 }

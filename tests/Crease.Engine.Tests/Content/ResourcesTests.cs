@@ -14,7 +14,8 @@ public sealed class ResourcesTests : IDisposable
         _resources = new Resources(_root.Path);
         _resources.Register("txt", path =>
         {
-            _loads++;
+            // Series and prefetches run the loader on several threads at once.
+            Interlocked.Increment(ref _loads);
             string text = File.ReadAllText(path);
             return text == "broken" ? throw new FormatException("bad header") : new TextAsset(text);
         });
@@ -71,6 +72,61 @@ public sealed class ResourcesTests : IDisposable
         Assert.Equal(file, error.FilePath);
         Assert.Equal($"Cannot load {file}: bad header", error.Message);
         Assert.IsType<FormatException>(error.InnerException);
+    }
+
+    [Fact]
+    public void A_series_parsed_in_parallel_keeps_its_order_its_cache_and_its_first_error()
+    {
+        for (int n = 0; n < 40; n++)
+        {
+            Write($"Maps/Map{n}.txt", n is 17 or 31 ? "broken" : "m" + n);
+        }
+
+        TextAsset? early = _resources.Load<TextAsset>("Maps/Map5");
+        ContentException error = Assert.Throws<ContentException>(() => _resources.LoadSeries<TextAsset>("Maps/Map"));
+
+        // The first bad file in series order, whichever thread failed first; those before it are cached.
+        Assert.Equal(Path.Combine(_root.Path, "Maps", "Map17.txt"), error.FilePath);
+        int loads = _loads;
+        Assert.Same(early, _resources.Load<TextAsset>("Maps/Map5"));
+        Assert.Equal("m16", _resources.Load<TextAsset>("Maps/Map16")?.Text);
+        Assert.Equal(loads, _loads);
+
+        Write("Maps/Map17.txt", "m17");
+        Write("Maps/Map31.txt", "m31");
+        TextAsset[] series = _resources.LoadSeries<TextAsset>("Maps/Map");
+
+        Assert.Equal(Enumerable.Range(0, 40).Select(n => "m" + n), series.Select(t => t.Text));
+        Assert.Same(early, series[5]);
+        Assert.Equal(40, series.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_prefetched_file_is_loaded_once_and_its_error_waits_for_the_load_that_asks_for_it()
+    {
+        Write("Maps/Map0.txt", "a");
+        Write("Maps/Map1.txt", "broken");
+        Write("Irons/Iron0.txt", "broken");
+        Write("Templates/Table.txt", "t");
+        Write("Templates/Table.md", "not this type");
+
+        _resources.Prefetch(typeof(TextAsset));
+
+        Assert.Equal(4, _loads);
+        Assert.Equal("t", _resources.Load<TextAsset>("Templates/Table")?.Text);
+        ContentException error = Assert.Throws<ContentException>(() => _resources.LoadSeries<TextAsset>("Maps/Map"));
+        Assert.Equal(Path.Combine(_root.Path, "Maps", "Map1.txt"), error.FilePath);
+        Assert.Equal($"Cannot load {error.FilePath}: bad header", error.Message);
+        Assert.IsType<FormatException>(error.InnerException);
+        Assert.Equal("a", _resources.Load<TextAsset>("Maps/Map0")?.Text);
+        Assert.Equal(4, _loads);
+
+        // A file removed since is missing, as without the prefetch; a loader registered again reads afresh.
+        File.Delete(_root["Irons/Iron0.txt"]);
+        Assert.Null(_resources.Load<TextAsset>("Irons/Iron0"));
+        _resources.Prefetch(typeof(TextAsset));
+        _resources.Register(".txt", path => new TextAsset("new:" + File.ReadAllText(path)));
+        Assert.Equal("new:broken", _resources.Load<TextAsset>("Maps/Map1")?.Text);
     }
 
     [Fact]
