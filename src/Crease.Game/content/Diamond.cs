@@ -72,7 +72,10 @@ public class Diamond : Component
             // The effect outlives the diamond and the cloth, and removes itself once it has played.
             fx.Transform.SetParent(game.Transform);
             fx.SetActive(true);
-            fx.AddComponent<EffectEnd>();
+            if (fx.GetComponent<EffectEnd>() is null)
+            {
+                fx.AddComponent<EffectEnd>();
+            }
         }
 
         game.uiGame.diamondPicked++;
@@ -85,6 +88,9 @@ public class Diamond : Component
     {
         fx ??= Utils.GetChildObjectByName(SceneObject, FX_NAME);
         fx?.SetActive(false);
+
+        // Added while the cloth is set up, not at the pick-up: it only runs once the effect is shown.
+        fx?.AddComponent<EffectEnd>();
         rend = GetComponentInChildren<Renderer>();
         if (rend is not null)
         {
