@@ -178,6 +178,7 @@ internal static class Program
             int code;
             try
             {
+                StartupContent.Check(services.Resources);
                 code = loop.Run(services, options, stats);
             }
             catch (ContentException e)

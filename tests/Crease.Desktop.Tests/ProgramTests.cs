@@ -22,6 +22,9 @@ public sealed class ProgramTests : IDisposable
             File.Copy(template, Path.Combine(content, "Templates", Path.GetFileName(template)));
         }
 
+        // One iron, so the install is complete but for the cloth.
+        Directory.CreateDirectory(Path.Combine(content, "Irons"));
+        File.Copy(Path.Combine(shipped, "Irons", "Iron0.glb"), Path.Combine(content, "Irons", "Iron0.glb"));
         File.WriteAllText(Path.Combine(content, "Maps", "Map0.glb"), "not a glb");
 
         (int code, string output, string error) = Run("--headless", "--frames", "3", "--data-dir", Path.Combine(_folder, "data"));
@@ -63,6 +66,46 @@ public sealed class ProgramTests : IDisposable
         string last = error.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
         Assert.StartsWith("crease: ", last, StringComparison.Ordinal);
         Assert.Contains(damaged, last, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Maps", true)]
+    [InlineData("Maps", false)]
+    [InlineData("Irons", false)]
+    [InlineData("Irons", true)]
+    public void AMissingOrEmptyNumberedSeriesStopsStartUpWithOneLineNamingIt(string folder, bool removeFolder)
+    {
+        string series = Path.Combine(CopyShippedContent(), folder);
+        foreach (string file in Directory.GetFiles(series))
+        {
+            File.Delete(file);
+        }
+
+        if (removeFolder)
+        {
+            Directory.Delete(series);
+        }
+
+        (int code, string output, string error) = Run("--headless", "--frames", "3", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(code == 2, error);
+        Assert.Equal("", output);
+        string last = error.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith("crease: ", last, StringComparison.Ordinal);
+        Assert.Contains(folder, last, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void MissingSkinPicturesAreOneWarningAndTheGameGoesOn()
+    {
+        string sprites = Path.Combine(CopyShippedContent(), "IronSprites");
+        Directory.Delete(sprites, recursive: true);
+
+        (int code, string _, string error) = Run("--headless", "--frames", "3", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(code == 0, error);
+        string warning = Assert.Single(error.Split('\n'), l => l.Contains("[IronSprites/Iron]", StringComparison.Ordinal) && l.StartsWith("[warn]", StringComparison.Ordinal));
+        Assert.Contains(Path.Combine(sprites, "Iron0.png"), warning, StringComparison.Ordinal);
     }
 
     [Fact]
