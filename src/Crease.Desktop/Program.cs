@@ -112,6 +112,11 @@ internal static class Program
         TextWriter output,
         TextWriter error)
     {
+        // The scene's build loads every model and picture and paints the screens' art: made all at once, in
+        // parallel, while the store, the device and the configuration open, most of the start-up is saved. Only
+        // the loader's file names are read here until it is joined; a bad file still stops the run when asked for.
+        Resources resources = GameContent.Open(Path.Combine(baseDirectory, "assets", "Resources"));
+        Task preparing = Task.Run(() => GameContent.Prepare(resources));
         SqliteKeyValueStore store;
         DesktopDevice device;
         try
@@ -144,11 +149,6 @@ internal static class Program
             GameServices services;
             try
             {
-                Resources resources = GameContent.Open(Path.Combine(baseDirectory, "assets", "Resources"));
-
-                // The scene's build loads every model and picture and paints the screens' art: made all at once,
-                // in parallel, here, most of the start-up is saved. A bad file still stops the run when asked for.
-                GameContent.Prepare(resources);
                 string? overlay = options.ConfigFile ?? DataFolder.UserConfigFile(environment);
                 QZConfig config = QZConfigLoader.Load(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH), overlay);
                 ApplyDevelopmentOverrides(options, config);
@@ -174,6 +174,7 @@ internal static class Program
                 return ExitUsage;
             }
 
+            preparing.GetAwaiter().GetResult();
             var stats = new FrameStats(options.Frames ?? 0);
             int code;
             try
