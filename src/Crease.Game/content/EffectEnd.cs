@@ -12,7 +12,8 @@ public sealed class EffectEnd : Component
     /// <summary>The longest an effect is kept, whatever it holds.</summary>
     public const float MAX_LIFETIME = 5f;
 
-    private readonly List<ParticleSystem> _systems = [];
+    // Sized for an effect's few systems when the effect is built, so that starting it at a pick-up allocates nothing.
+    private readonly List<ParticleSystem> _systems = new(4);
     private float _age;
 
     protected override void Start() => SceneObject.GetComponentsInChildren(_systems);
