@@ -1,5 +1,6 @@
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Storage;
+using Crease.Engine.Tests.Net;
 using Quazel.GameUtils;
 
 namespace Crease.Game.Tests.Reports;
