@@ -37,7 +37,7 @@ internal static class BigGiftBuilder
         RewardUi.Label(screen, "Subtitle", "Watch a video to open it", 58f, new Vector2(0f, 790f), new Vector2(1100f, 90f), ChestArt.Mist, 0.06f);
 
         RectTransform gift = RewardUi.Group(screen, "gift", new Vector2(0f, 20f), new Vector2(BoxSide, BoxSide));
-        Image rays = RewardUi.Picture(gift, "Rays", art.Rays, new Vector2(0f, 40f), new Vector2(1400f, 1400f), ChestArt.Gold.WithAlpha(0.8f));
+        Image rays = RewardUi.Picture(gift, "Rays", art.Rays, new Vector2(0f, 40f), new Vector2(1400f, 1400f), Palette.Gold.WithAlpha(0.8f));
         rays.SceneObject.AddComponent<Animator>().Controller = Spin("big-gift-rays", 20f);
         RectTransform sparkles = RewardUi.Group(gift, "Sparkles", Vector2.Zero, new Vector2(BoxSide, BoxSide));
         sparkles.SceneObject.AddComponent<CanvasGroup>();
@@ -52,7 +52,7 @@ internal static class BigGiftBuilder
         RectTransform reward = RewardUi.Group(screen, "rewadContainer", new Vector2(0f, 420f), new Vector2(720f, 240f), active: false);
         RewardUi.Picture(reward, "Background", art.Panel, Vector2.Zero, new Vector2(720f, 240f));
         RewardUi.Picture(reward, "Gem", art.Gem, new Vector2(-200f, 0f), new Vector2(180f, 180f));
-        Text value = RewardUi.Label(reward, "rewadValue", "", 130f, new Vector2(90f, 0f), new Vector2(420f, 200f), ChestArt.Gold);
+        Text value = RewardUi.Label(reward, "rewadValue", "", 130f, new Vector2(90f, 0f), new Vector2(420f, 200f), Palette.Gold);
         reward.SceneObject.AddComponent<Animator>().Controller = Pop("big-gift-reward");
 
         Button getReward = RewardUi.BigButton(screen, "getReward", art.OrangeButton, "OPEN", new Vector2(0f, -760f), new Vector2(760f, 240f), HudArt.Shared.PlayOrange, 96f);

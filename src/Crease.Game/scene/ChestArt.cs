@@ -11,9 +11,6 @@ namespace Quazel;
 /// </summary>
 internal sealed class ChestArt
 {
-    public static readonly Color Ink = new(0.16f, 0.09f, 0.3f, 1f);
-    public static readonly Color Cream = new(1f, 0.96f, 0.86f, 1f);
-    public static readonly Color Gold = new(1f, 0.84f, 0.25f, 1f);
     public static readonly Color Orange = new(1f, 0.55f, 0.2f, 1f);
     public static readonly Color Teal = new(0.18f, 0.77f, 0.71f, 1f);
     public static readonly Color Mist = new(0.78f, 0.82f, 0.95f, 1f);
@@ -34,13 +31,13 @@ internal sealed class ChestArt
         OrangeButton = SpriteFactory.RoundedRect(240, 210, 70f, new Color(1f, 0.74f, 0.26f, 1f), new Color(1f, 0.44f, 0.1f, 1f), 7f, Color.White, 16f, new Color(0.66f, 0.24f, 0.05f, 1f), "chest-orange-button");
         TealButton = SpriteFactory.RoundedRect(240, 210, 70f, new Color(0.4f, 0.92f, 0.84f, 1f), new Color(0.1f, 0.62f, 0.6f, 1f), 7f, Color.White, 16f, new Color(0.03f, 0.36f, 0.36f, 1f), "chest-teal-button");
         QuietButton = SpriteFactory.RoundedRect(160, 120, 58f, new Color(0.3f, 0.3f, 0.46f, 0.85f), new Color(0.16f, 0.16f, 0.28f, 0.85f), 4f, new Color(1f, 1f, 1f, 0.55f), name: "chest-quiet-button");
-        Frame = SpriteFactory.Disc(320, Cream, 12f, Teal, "chest-frame");
+        Frame = SpriteFactory.Disc(320, Palette.Cream, 12f, Teal, "chest-frame");
         Badge = SpriteFactory.Disc(160, new Color(0.3f, 0.16f, 0.55f, 1f), 8f, Color.White, "chest-badge");
 
         RedBox = new GiftArt(new Color(1f, 0.45f, 0.38f, 1f), new Color(0.85f, 0.16f, 0.26f, 1f), new Color(0.5f, 0.06f, 0.12f, 1f), "red");
         TealBox = new GiftArt(new Color(0.38f, 0.9f, 0.84f, 1f), new Color(0.06f, 0.56f, 0.58f, 1f), new Color(0.02f, 0.3f, 0.34f, 1f), "teal");
         Ribbon = SpriteFactory.RoundedRect(48, 48, 8f, _ribbonTop, _ribbonBottom, 4f, _ribbonEdge, name: "chest-ribbon");
-        BowLoop = SpriteFactory.Ring(120, 30f, Gold, "chest-bow-loop");
+        BowLoop = SpriteFactory.Ring(120, 30f, Palette.Gold, "chest-bow-loop");
         Knot = SpriteFactory.Disc(64, new Color(0.95f, 0.64f, 0.12f, 1f), 4f, _ribbonEdge, "chest-knot");
 
         Key = SpriteFactory.Key(160, name: "chest-key");

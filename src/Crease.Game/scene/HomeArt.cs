@@ -10,9 +10,6 @@ namespace Quazel;
 /// </summary>
 internal sealed class HomeArt
 {
-    public static readonly Color Ink = new(0.16f, 0.09f, 0.3f, 1f);
-    public static readonly Color Cream = new(1f, 0.96f, 0.86f, 1f);
-    public static readonly Color Gold = new(1f, 0.84f, 0.25f, 1f);
     public static readonly Color OrangeInk = new(0.5f, 0.17f, 0.02f, 1f);
     public static readonly Color TealInk = new(0.02f, 0.26f, 0.28f, 1f);
     public static readonly Color GreyInk = new(0.16f, 0.17f, 0.24f, 1f);
@@ -25,7 +22,7 @@ internal sealed class HomeArt
     private HomeArt()
     {
         Panel = SpriteFactory.RoundedRect(220, 220, 80f, new Color(0.15f, 0.16f, 0.36f, 0.94f), new Color(0.06f, 0.07f, 0.19f, 0.94f), 7f, _rim, 18f, new Color(0.02f, 0.02f, 0.08f, 0.6f), "home-panel");
-        Card = SpriteFactory.RoundedRect(160, 160, 50f, Cream, new Color(0.98f, 0.87f, 0.7f, 1f), 5f, Color.White, name: "home-card");
+        Card = SpriteFactory.RoundedRect(160, 160, 50f, Palette.Cream, new Color(0.98f, 0.87f, 0.7f, 1f), 5f, Color.White, name: "home-card");
         Header = SpriteFactory.RoundedRect(240, 170, 70f, new Color(1f, 0.74f, 0.26f, 1f), new Color(1f, 0.44f, 0.1f, 1f), 7f, Color.White, 16f, new Color(0.66f, 0.24f, 0.05f, 1f), "home-header");
         OrangeButton = SpriteFactory.RoundedRect(240, 210, 70f, new Color(1f, 0.74f, 0.26f, 1f), new Color(1f, 0.44f, 0.1f, 1f), 7f, Color.White, 16f, new Color(0.66f, 0.24f, 0.05f, 1f), "home-orange-button");
         TealButton = SpriteFactory.RoundedRect(240, 210, 70f, new Color(0.36f, 0.9f, 0.84f, 1f), new Color(0.08f, 0.6f, 0.62f, 1f), 7f, Color.White, 16f, new Color(0.03f, 0.36f, 0.4f, 1f), "home-teal-button");
@@ -35,7 +32,7 @@ internal sealed class HomeArt
         Badge = SpriteFactory.Disc(120, new Color(0.95f, 0.18f, 0.28f, 1f), 8f, Color.White, "home-badge");
         Cog = SpriteFactory.Cog(128, Color.White, name: "home-cog");
         Back = SpriteFactory.BackChevron(96, Color.White, "home-back");
-        Star = SpriteFactory.Star(200, Gold, 10f, new Color(0.72f, 0.38f, 0.04f, 1f), name: "home-star");
+        Star = SpriteFactory.Star(200, Palette.Gold, 10f, new Color(0.72f, 0.38f, 0.04f, 1f), name: "home-star");
         Heart = SpriteFactory.Heart(220, new Color(0.95f, 0.3f, 0.38f, 1f), 10f, Color.White, "home-heart");
         Track = SpriteFactory.RoundedRect(120, 64, 32f, Color.White, "home-switch-track");
         Knob = SpriteFactory.Disc(96, Color.White, 5f, new Color(0.82f, 0.84f, 0.9f, 1f), "home-switch-knob");

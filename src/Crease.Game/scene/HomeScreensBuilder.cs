@@ -57,7 +57,7 @@ internal static class HomeScreensBuilder
 
         home.ads = BuildAdsPlace(scene, rect);
 
-        Text hint = Label(rect, "Hint", HINT, 84f, HomeArt.Cream, HomeArt.Ink, 10f);
+        Text hint = Label(rect, "Hint", HINT, 84f, Palette.Cream, Palette.Ink, 10f);
         PlaceCentered(hint.RectTransform, _bottomCenter, new Vector2(0f, 620f), new Vector2(1200f, 130f));
         hint.Transform.ScaleTo(1.07f, 0.8f).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);
         return home;
@@ -71,7 +71,7 @@ internal static class HomeScreensBuilder
         RectTransform banner = Banner(winning.Transform, art.Header, out CanvasGroup group);
         winning.tMessage = Label(banner, "tMessage", "", 150f, Color.White, HomeArt.OrangeInk, 14f);
         winning.tMessage.RectTransform.Stretch(top: 70f, bottom: 40f);
-        Label(banner, "Title", WIN_TITLE, 60f, HomeArt.Cream, HomeArt.OrangeInk, 7f)
+        Label(banner, "Title", WIN_TITLE, 60f, Palette.Cream, HomeArt.OrangeInk, 7f)
             .RectTransform.Place(_topCenter, new Vector2(0f, -40f), new Vector2(900f, 80f));
 
         // The stars stand on the banner's upper edge and pop in one after another.
@@ -95,7 +95,7 @@ internal static class HomeScreensBuilder
         UILosing losing = Screen<UILosing>(scene, root, "UILosing");
         losing.game = game;
         RectTransform banner = Banner(losing.Transform, art.Panel, out CanvasGroup group);
-        Label(banner, "Title", LOSE_TITLE, 130f, Color.White, HomeArt.Ink, 13f).RectTransform.Stretch(top: 40f, bottom: 40f);
+        Label(banner, "Title", LOSE_TITLE, 130f, Color.White, Palette.Ink, 13f).RectTransform.Stretch(top: 40f, bottom: 40f);
         Image heart = UIFactory.CreateImage(banner, "Heart", art.Heart);
         PlaceCentered(heart.RectTransform, _topCenter, new Vector2(0f, 20f), new Vector2(200f, 200f));
         heart.RectTransform.LocalEulerAngles = new Vector3(0f, 0f, -10f);
@@ -105,7 +105,7 @@ internal static class HomeScreensBuilder
         RectTransform hintPlace = UIFactory.CreateUIObject(scene, "HintPlace", losing.Transform);
         hintPlace.Place(_bottomCenter, new Vector2(0f, 560f), new Vector2(1000f, 150f));
         CanvasGroup hintGroup = hintPlace.SceneObject.AddComponent<CanvasGroup>();
-        Label(hintPlace, "Hint", LOSE_HINT, 110f, HomeArt.Cream, HomeArt.Ink, 12f).RectTransform.Stretch();
+        Label(hintPlace, "Hint", LOSE_HINT, 110f, Palette.Cream, Palette.Ink, 12f).RectTransform.Stretch();
         Entrance(hintPlace.SceneObject, hintPlace, hintGroup, 0.5f, 0.7f);
 
         Entrance(losing.SceneObject, banner, group, 0f, 0.4f);
@@ -125,7 +125,7 @@ internal static class HomeScreensBuilder
         ads.view = UIFactory.CreateRawImage(ads.button.Transform, "view");
         ads.view.RectTransform.Stretch(left: 14f, top: 14f, right: 14f, bottom: 70f);
         ads.view.RaycastTarget = false;
-        ads.nameGame = Label((RectTransform)ads.button.Transform, "nameGame", "", 44f, Color.White, HomeArt.Ink, 5f);
+        ads.nameGame = Label((RectTransform)ads.button.Transform, "nameGame", "", 44f, Color.White, Palette.Ink, 5f);
         ads.nameGame.RectTransform.Place(_bottomCenter, new Vector2(0f, 8f), new Vector2(290f, 60f));
         ads.button.SceneObject.SetActive(false);
         return ads;

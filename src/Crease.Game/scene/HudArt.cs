@@ -14,9 +14,6 @@ internal sealed class HudArt
     public const int BarHeight = 76;
     public const int BarInset = 9;
 
-    public static readonly Color Ink = new(0.16f, 0.09f, 0.3f, 1f);
-    public static readonly Color Gold = new(1f, 0.84f, 0.25f, 1f);
-
     private static readonly Lazy<HudArt> _shared = new(() => new HudArt());
 
     private static readonly Color _fillTop = new(1f, 0.93f, 0.45f, 1f);
@@ -36,7 +33,7 @@ internal sealed class HudArt
         QuietButton = SpriteFactory.RoundedRect(160, 120, 60f, new Color(0.26f, 0.28f, 0.42f, 0.88f), new Color(0.14f, 0.15f, 0.26f, 0.88f), 4f, new Color(1f, 1f, 1f, 0.55f), name: "hud-quiet-button");
         Gem = SpriteFactory.Gem(160, name: "hud-gem");
         SmallGem = SpriteFactory.Gem(96, name: "hud-gem-small");
-        Star = SpriteFactory.Star(170, Gold, 10f, new Color(0.72f, 0.38f, 0.04f, 1f), name: "hud-star");
+        Star = SpriteFactory.Star(170, Palette.Gold, 10f, new Color(0.72f, 0.38f, 0.04f, 1f), name: "hud-star");
         EmptyStar = SpriteFactory.Star(170, new Color(0.12f, 0.12f, 0.24f, 0.55f), 10f, new Color(1f, 1f, 1f, 0.55f), name: "hud-star-empty");
         Bolt = Polygon(128, BoltOutline, new Color(1f, 0.97f, 0.55f, 1f), 9f, new Color(0.55f, 0.2f, 0.02f, 1f), "hud-bolt");
         Play = PlayBadge(96, new Color(0.2f, 0.66f, 0.22f, 1f), "hud-play");

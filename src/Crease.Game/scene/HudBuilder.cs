@@ -41,14 +41,14 @@ internal static class HudBuilder
         UIGame hud = rect.SceneObject.AddComponent<UIGame>();
         hud.game = game;
 
-        hud.tLevel = Label(rect, "tLevel", "Level 1", 104f, Color.White, HudArt.Ink, 12f);
+        hud.tLevel = Label(rect, "tLevel", "Level 1", 104f, Color.White, Palette.Ink, 12f);
         hud.tLevel.RectTransform.Place(_topCenter, new Vector2(0f, LevelY), new Vector2(760f, 130f));
         hud.slider = BuildBar(rect);
         hud.bigStars = BuildStars(scene, rect, game);
         BuildDiamondCounter(scene, rect, hud);
         hud.bBoost = BuildBoost(rect);
 
-        hud.tPerfect = Label(rect, "tPerfect", "Perfect!", 180f, HudArt.Gold, HudArt.Ink, 14f);
+        hud.tPerfect = Label(rect, "tPerfect", "Perfect!", 180f, Palette.Gold, Palette.Ink, 14f);
         hud.tPerfect.RectTransform.Place(_middle, new Vector2(0f, 520f), new Vector2(1100f, 260f));
         hud.tPerfect.Alpha = 0f;
         hud.tPerfect.SceneObject.SetActive(false);
@@ -160,9 +160,9 @@ internal static class HudBuilder
         Image gem = UIFactory.CreateImage(container, "Gem", art.Gem);
         gem.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(40f, 8f), new Vector2(170f, 170f));
         gem.RaycastTarget = false;
-        hud.tDiamondPickedText = Label(container, "tDiamondPickedText", "0", 104f, Color.White, HudArt.Ink, 10f, TextAlignment.MiddleCenter);
+        hud.tDiamondPickedText = Label(container, "tDiamondPickedText", "0", 104f, Color.White, Palette.Ink, 10f, TextAlignment.MiddleCenter);
         hud.tDiamondPickedText.RectTransform.Stretch(left: 140f, right: 20f, bottom: 14f);
-        Text title = Label(container, "Title", "BONUS", 84f, HudArt.Gold, HudArt.Ink, 12f);
+        Text title = Label(container, "Title", "BONUS", 84f, Palette.Gold, Palette.Ink, 12f);
         title.RectTransform.Place(_topCenter, new Vector2(0f, 90f), new Vector2(600f, 120f));
         title.Alpha = 0f;
 
@@ -201,7 +201,7 @@ internal static class HudBuilder
 
         hud.bNoThanks = UIFactory.CreateButton(parent, "bNoThanks", new Vector2(460f, 130f), art.QuietButton);
         Place(hud.bNoThanks, _middle, new Vector2(0f, -430f));
-        Label((RectTransform)hud.bNoThanks.Transform, "Label", "No thanks", 62f, new Color(1f, 1f, 1f, 0.92f), HudArt.Ink, 6f)
+        Label((RectTransform)hud.bNoThanks.Transform, "Label", "No thanks", 62f, new Color(1f, 1f, 1f, 0.92f), Palette.Ink, 6f)
             .RectTransform.Stretch();
         hud.bNoThanks.SceneObject.SetActive(false);
     }

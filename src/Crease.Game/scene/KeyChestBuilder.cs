@@ -139,14 +139,14 @@ internal static class KeyChestBuilder
         // The bonus skin this chest holds, behind its lock.
         RectTransform bonus = RewardUi.Group(panel, "Bonus", new Vector2(0f, 545f), new Vector2(960f, 300f));
         RewardUi.Picture(bonus, "Background", art.Panel, Vector2.Zero, new Vector2(960f, 290f));
-        RewardUi.Picture(bonus, "Shine", art.Rays, new Vector2(-300f, 0f), new Vector2(420f, 420f), ChestArt.Gold.WithAlpha(0.7f));
+        RewardUi.Picture(bonus, "Shine", art.Rays, new Vector2(-300f, 0f), new Vector2(420f, 420f), Palette.Gold.WithAlpha(0.7f));
         RewardUi.Picture(bonus, "Frame", art.Frame, new Vector2(-300f, 0f), new Vector2(250f, 250f));
         Image skin = RewardUi.Picture(bonus, "specialGiftImage", null, new Vector2(-300f, 0f), new Vector2(210f, 210f));
         skin.PreserveAspect = true;
         keys.specialGiftImage = skin;
         RewardUi.Picture(bonus, "LockBadge", art.Badge, new Vector2(-200f, -85f), new Vector2(112f, 112f));
         RewardUi.Picture(bonus, "Lock", art.Lock, new Vector2(-200f, -85f), new Vector2(86f, 86f));
-        RewardUi.Label(bonus, "Caption", "A bonus skin", 66f, new Vector2(150f, 45f), new Vector2(560f, 90f), ChestArt.Gold);
+        RewardUi.Label(bonus, "Caption", "A bonus skin", 66f, new Vector2(150f, 45f), new Vector2(560f, 90f), Palette.Gold);
         RewardUi.Label(bonus, "Hint", "is hidden in one gift!", 52f, new Vector2(150f, -40f), new Vector2(560f, 80f), Color.White, 0.07f);
 
         // The gifts: placeholders from the template, replaced at every opening.
@@ -228,7 +228,7 @@ internal static class KeyChestBuilder
         element.diamondFeatureParticle = particle;
 
         // Behind everything: the light of an opened gift.
-        Image shine = RewardUi.Picture(root, "Shine", art.Rays, Vector2.Zero, new Vector2(420f, 420f), ChestArt.Gold);
+        Image shine = RewardUi.Picture(root, "Shine", art.Rays, Vector2.Zero, new Vector2(420f, 420f), Palette.Gold);
         shine.SceneObject.SetActive(false);
         element.shine = shine.SceneObject;
 

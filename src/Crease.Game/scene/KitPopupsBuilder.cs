@@ -61,10 +61,10 @@ internal static class KitPopupsBuilder
         ((RectTransform)popup.buttonVibration.Transform).Place(_topCenter, new Vector2(0f, -190f), new Vector2(860f, 210f));
         popup.buttonVibration.PressedScale = 0.98f;
         RectTransform row = (RectTransform)popup.buttonVibration.Transform;
-        Text name = HomeScreensBuilder.Label(row, "Label", "Vibration", 76f, HomeArt.Ink, HomeArt.Cream, 0f);
+        Text name = HomeScreensBuilder.Label(row, "Label", "Vibration", 76f, Palette.Ink, Palette.Cream, 0f);
         name.Alignment = TextAlignment.MiddleLeft;
         name.RectTransform.Stretch(left: 60f, right: 420f);
-        popup.vibrationState = HomeScreensBuilder.Label(row, "State", "ON", 60f, HomeArt.Ink, HomeArt.Cream, 0f);
+        popup.vibrationState = HomeScreensBuilder.Label(row, "State", "ON", 60f, Palette.Ink, Palette.Cream, 0f);
         popup.vibrationState.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-320f, 0f), new Vector2(140f, 90f));
         popup.vibrationTrack = UIFactory.CreateImage(row, "Track", art.Track);
         popup.vibrationTrack.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(250f, 124f));
@@ -84,7 +84,7 @@ internal static class KitPopupsBuilder
         HomeScreensBuilder.Label((RectTransform)popup.buttonDataPrivacy.Transform, "Label", "PRIVACY POLICY", 68f, Color.White, HomeArt.TealInk, 9f)
             .RectTransform.Stretch(bottom: 16f);
 
-        Text thanks = HomeScreensBuilder.Label(body, "Thanks", "Thanks for playing!", 54f, HomeArt.Cream, HomeArt.Ink, 0f);
+        Text thanks = HomeScreensBuilder.Label(body, "Thanks", "Thanks for playing!", 54f, Palette.Cream, Palette.Ink, 0f);
         thanks.Bold = false;
         thanks.RectTransform.Place(_bottomCenter, new Vector2(0f, 70f), new Vector2(860f, 90f));
 
@@ -122,7 +122,7 @@ internal static class KitPopupsBuilder
             HomeScreensBuilder.Entrance(star.SceneObject, star.RectTransform, null, 0.05f + (i * 0.05f), 0f, 0.25f);
         }
 
-        popUp.mainText = HomeScreensBuilder.Label(body, "mainText", RATE_TEXT, 58f, HomeArt.Cream, HomeArt.Ink, 0f);
+        popUp.mainText = HomeScreensBuilder.Label(body, "mainText", RATE_TEXT, 58f, Palette.Cream, Palette.Ink, 0f);
         popUp.mainText.Bold = false;
         popUp.mainText.RectTransform.Place(_topCenter, new Vector2(0f, -390f), new Vector2(860f, 220f));
 
@@ -135,7 +135,7 @@ internal static class KitPopupsBuilder
         // "Later": a quiet word under the two choices.
         prompt.bLater = UIFactory.CreateButton(body, "bLater", new Vector2(420f, 110f), color: new Color(1f, 1f, 1f, 0f));
         ((RectTransform)prompt.bLater.Transform).Place(_bottomCenter, new Vector2(0f, 50f), new Vector2(420f, 110f));
-        Text later = HomeScreensBuilder.Label((RectTransform)prompt.bLater.Transform, "Label", "Maybe later", 56f, HomeArt.Cream, HomeArt.Ink, 0f);
+        Text later = HomeScreensBuilder.Label((RectTransform)prompt.bLater.Transform, "Label", "Maybe later", 56f, Palette.Cream, Palette.Ink, 0f);
         later.Bold = false;
         later.RectTransform.Stretch();
 

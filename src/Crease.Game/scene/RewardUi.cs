@@ -25,7 +25,7 @@ internal static class RewardUi
     {
         Text text = UIFactory.CreateText(parent, name, content, size, color ?? Color.White);
         text.Bold = true;
-        text.OutlineColor = ChestArt.Ink;
+        text.OutlineColor = Palette.Ink;
         text.OutlineWidth = size * outline;
         text.RectTransform.Place(Center, position, box);
         return text;
@@ -86,7 +86,7 @@ internal static class RewardUi
         for (int i = 0; i < points.Length; i++)
         {
             Vector3 p = points[i];
-            Picture(parent, "Sparkle" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), sparkle, new Vector2(p.X, p.Y) * spread, new Vector2(p.Z, p.Z), ChestArt.Gold);
+            Picture(parent, "Sparkle" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), sparkle, new Vector2(p.X, p.Y) * spread, new Vector2(p.Z, p.Z), Palette.Gold);
         }
     }
 }
