@@ -9,7 +9,11 @@ public class WindowSizeTests
     [InlineData(800, 1200, 800, 1200)]
     [InlineData(200, 2000, 360, 2000)]
     [InlineData(1000, 100, 1000, 640)]
-    public void TheWindowOpensAtLeastAsLargeAsTheMinimum(int? width, int? height, int expectedWidth, int expectedHeight) =>
+    [InlineData(8000, 8000, 8000, 8000)]
+    [InlineData(16384, 16384, 16384, 16384)]
+    [InlineData(40000, 700, 16384, 700)]
+    [InlineData(int.MaxValue, int.MaxValue, 16384, 16384)]
+    public void TheWindowOpensAtLeastAsLargeAsTheMinimumAndNoLargerThanTheLimit(int? width, int? height, int expectedWidth, int expectedHeight) =>
         Assert.Equal((expectedWidth, expectedHeight), WindowSize.Initial(width, height));
 
     [Theory]
