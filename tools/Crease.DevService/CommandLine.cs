@@ -13,10 +13,13 @@ public static class CommandLine
           --fail-status CODE  answer every /v route with HTTP CODE (400-599)
           --malformed         answer ads/request with JSON cut short
           --huge              answer the analytics and ads routes with a 64 MiB body
+          --silent            hold every game request unanswered (silent=off at /control answers them)
+          --cut               answer the analytics and ads routes with half their declared body, then hang up
+          --fault-link TEXT   send TEXT as the promoted record's link, even when it is no web address
           --no-clip           do not make the promoted clip with ffmpeg (an existing one is still served)
           --ad-link URL       the store page the promoted record links to (http or https)
           --help              this text
-        The faults can also be changed while running: GET /control?slow-ms=N&fail-status=CODE&malformed=on&huge=off&reset=1
+        The faults can also be changed while running: GET /control?slow-ms=N&fail-status=CODE&malformed=on&huge=off&silent=on&cut=off&link=TEXT&reset=1
         """;
 
     /// <summary>Returns the options, or null when help was asked for.</summary>
@@ -48,6 +51,15 @@ public static class CommandLine
                     break;
                 case "--huge":
                     faults = faults with { Huge = true };
+                    break;
+                case "--silent":
+                    faults = faults with { Silent = true };
+                    break;
+                case "--cut":
+                    faults = faults with { Cut = true };
+                    break;
+                case "--fault-link":
+                    faults = faults with { Link = Value(args, ref i) };
                     break;
                 case "--no-clip":
                     options = options with { MakeClip = false };

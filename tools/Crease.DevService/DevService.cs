@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using System.Text.Json;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
@@ -29,13 +30,18 @@ public sealed class DevService : IAsyncDisposable
           GET  /v/media/promo.mp4           the promoted clip
           GET  /recorded[?since=ID]         what was recorded, oldest first (JSON)
           DELETE /recorded                  forget it
-          GET  /control[?slow-ms=N&fail-status=CODE&malformed=on|off&huge=on|off&reset=1]
+          GET  /control[?slow-ms=N&fail-status=CODE&malformed=on|off&huge=on|off
+                        &silent=on|off&cut=on|off&link=TEXT&reset=1]
                                             show or change the faults
         """;
 
     private readonly WebApplication _app;
     private readonly DevServiceOptions _options;
+    private readonly object _releaseGate = new();
     private FaultSettings _faults;
+
+    // Completed when the silent fault is switched off: the requests it held are answered then.
+    private TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private DevService(WebApplication app, RequestStore store, string? clipPath, DevServiceOptions options)
     {
@@ -59,11 +65,27 @@ public sealed class DevService : IAsyncDisposable
 
     public int Port { get; private set; }
 
-    /// <summary>The faults in force; replaced whole, so a request sees one consistent set.</summary>
+    /// <summary>
+    /// The faults in force; replaced whole, so a request sees one consistent set. Switching the silent fault off
+    /// lets the requests it holds go on, answered as the faults then in force say.
+    /// </summary>
     public FaultSettings Faults
     {
         get => Volatile.Read(ref _faults);
-        set => Volatile.Write(ref _faults, value ?? throw new ArgumentNullException(nameof(value)));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            lock (_releaseGate)
+            {
+                FaultSettings before = _faults;
+                Volatile.Write(ref _faults, value);
+                if (before.Silent && !value.Silent)
+                {
+                    _release.TrySetResult();
+                    _release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                }
+            }
+        }
     }
 
     /// <summary>Opens the store, makes the clip when asked and missing, and starts listening.</summary>
@@ -158,6 +180,22 @@ public sealed class DevService : IAsyncDisposable
             next = next with { Huge = ParseSwitch(huge, "huge") };
         }
 
+        if (query.TryGetValue("silent", out StringValues silent))
+        {
+            next = next with { Silent = ParseSwitch(silent, "silent") };
+        }
+
+        if (query.TryGetValue("cut", out StringValues cut))
+        {
+            next = next with { Cut = ParseSwitch(cut, "cut") };
+        }
+
+        // Any text, the empty one included: the game is to refuse what is not a web address.
+        if (query.TryGetValue("link", out StringValues link))
+        {
+            next = next with { Link = link.ToString() };
+        }
+
         return next;
     }
 
@@ -237,9 +275,28 @@ public sealed class DevService : IAsyncDisposable
             Store.Record(time, request.Method, rawPath, request.QueryString.Value ?? "");
         }
 
-        if (faults.SlowMs > 0)
+        if (faults.SlowMs > 0 || faults.Silent)
         {
-            await Task.Delay(faults.SlowMs, aborted);
+            // A held request ends when the client gives up, and at once when the service stops: it is dropped then.
+            Task released;
+            lock (_releaseGate)
+            {
+                released = _faults.Silent ? _release.Task : Task.CompletedTask;
+            }
+
+            using var held = CancellationTokenSource.CreateLinkedTokenSource(aborted, _app.Lifetime.ApplicationStopping);
+            try
+            {
+                await Task.Delay(faults.SlowMs, held.Token);
+                await released.WaitAsync(held.Token);
+            }
+            catch (OperationCanceledException) when (!aborted.IsCancellationRequested)
+            {
+                context.Abort();
+                return;
+            }
+
+            faults = Faults;
         }
 
         if (faults.FailStatus > 0)
@@ -269,7 +326,7 @@ public sealed class DevService : IAsyncDisposable
 
         if (route.Name != "ads/request")
         {
-            await Results.Json(new { ok = true }).ExecuteAsync(context);
+            await Reply(context, "{\"ok\":true}", faults.Cut, aborted);
             return;
         }
 
@@ -286,10 +343,28 @@ public sealed class DevService : IAsyncDisposable
             AdRecord.PromotedGameId,
             AdRecord.PromotedVideoId,
             deviceKey.Length == 0 ? 0 : Store.DeviceId(deviceKey),
-            _options.AdLink,
+            faults.Link ?? _options.AdLink,
             "http://127.0.0.1:" + context.Connection.LocalPort.ToString(CultureInfo.InvariantCulture) + ClipRoute,
             AdRecord.PromotedName);
-        await Results.Json(new AdReply(record)).ExecuteAsync(context);
+        await Reply(context, JsonSerializer.Serialize(new AdReply(record)), faults.Cut, aborted);
+    }
+
+    // A JSON answer; cut, it declares its whole length, sends half and drops the connection.
+    private static async Task Reply(HttpContext context, string json, bool cut, CancellationToken aborted)
+    {
+        byte[] body = Encoding.UTF8.GetBytes(json);
+        HttpResponse response = context.Response;
+        response.ContentType = "application/json; charset=utf-8";
+        response.ContentLength = body.Length;
+        if (!cut)
+        {
+            await response.Body.WriteAsync(body, aborted);
+            return;
+        }
+
+        await response.Body.WriteAsync(body.AsMemory(0, body.Length / 2), aborted);
+        await response.Body.FlushAsync(aborted);
+        context.Abort();
     }
 
     private async Task ServeClipAsync(HttpContext context, ServiceRoute route)

@@ -1,0 +1,202 @@
+using System.Net;
+using System.Net.Sockets;
+using Crease.DevService;
+
+namespace Crease.Desktop.Tests.Reliability;
+
+// The game against a development service that fails on purpose, switched at its /control route: the frames go on,
+// each failure of the ad fetch is logged as a download error (or as a reply that is no ad record) and tried again a
+// second later, nothing is opened that is not a web page, and nothing throws.
+public sealed class NetworkFaultTests : IAsyncLifetime
+{
+    private static readonly int Second = NetworkGame.Frames(1f);
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("crease-netfault-").FullName;
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    private DevService.DevService _service = null!;
+
+    // How the service fails, and the two lines the game logs for each failed fetch (the download error with the
+    // body the service sent, then why), or, for a reply read but unusable, the start of the one warning.
+    public static TheoryData<string, string?, string> Failures => new()
+    {
+        { "fail-status=503", "DOWNLOAD ERRORdevservice fault: status 503", "Request failed (HTTP 503 Service Unavailable): " },
+        { "fail-status=404", "DOWNLOAD ERRORdevservice fault: status 404", "Request failed (HTTP 404 Not Found): " },
+        { "huge=on", "DOWNLOAD ERROR", "Request failed (Response body is over the cap of 4194304 bytes): " },
+        { "cut=on", "DOWNLOAD ERROR", "Request failed (" },
+        { "refused", "DOWNLOAD ERROR", "Request failed (Connection refused" },
+        { "malformed=on", null, "[GAMEUTILS] the ad reply is not an ad record: " },
+    };
+
+    public async Task InitializeAsync() =>
+        _service = await DevService.DevService.StartAsync(new DevServiceOptions { Port = 0, DataDir = Path.Combine(_folder, "service"), MakeClip = false });
+
+    public async Task DisposeAsync()
+    {
+        _http.Dispose();
+        await _service.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task AFailedAdFetchIsLoggedAsTheRulesSayAndTriedAgainEverySecond(string fault, string? downloadError, string why)
+    {
+        string endpoint = fault == "refused" ? DeadEndpoint() : _service.Endpoint;
+        if (fault != "refused")
+        {
+            await Control(fault);
+        }
+
+        using var game = new NetworkGame(endpoint);
+        await game.StepSettled(Second * 3 + Second / 2);
+
+        // A fetch at the start, then one a second after each failure (its answer takes a frame to come back).
+        int fetches = fault == "refused" ? 4 : Fetches().Count;
+        Assert.Equal(4, fetches);
+        Assert.Empty(game.Faults);
+        Assert.False(game.AdShown);
+        Assert.Null(game.Ads.ad);
+        Assert.Empty(game.Video.Urls);
+        Assert.Empty(game.Openers);
+        if (downloadError is null)
+        {
+            Assert.Empty(game.Failures);
+            Assert.Equal(4, game.Warnings.Count());
+            Assert.All(game.Warnings, w => Assert.StartsWith(why, w, StringComparison.Ordinal));
+            return;
+        }
+
+        // One failure logged per fetch; the reports, sent without a callback, fail unheard.
+        Assert.Equal(4, game.Failures.Count);
+        Assert.All(game.Failures, f =>
+        {
+            Assert.Equal(downloadError, f.Line);
+            Assert.StartsWith(why, f.Why, StringComparison.Ordinal);
+            Assert.Contains(NetworkGame.RequestPath + "?", f.Why, StringComparison.Ordinal);
+        });
+        Assert.Empty(game.Warnings);
+    }
+
+    [Fact]
+    public async Task AServiceThatNeverAnswersHoldsNoFrameAndEachRequestEndsAfterTenSeconds()
+    {
+        await Control("silent=on");
+        using var game = new NetworkGame(_service.Endpoint);
+
+        // A frame that waited on the service would never end: the held request ends only when the clock moves.
+        await Task.Run(() => game.Step(NetworkGame.Frames(10f) - 1)).WaitAsync(TimeSpan.FromMinutes(1));
+        await Until(() => _service.Store.List().Count > 0);
+        Assert.Single(_service.Store.List());
+        Assert.Empty(game.Failures);
+        Assert.True(game.LongestFrameSeconds < 1.0, $"a frame took {game.LongestFrameSeconds:0.000} s");
+
+        // At ten seconds the first request in line gives up and the next one is sent.
+        game.Step();
+        await Until(() => _service.Store.List().Count > 1);
+
+        // The ad fetch waits its turn behind the reports before it; it too ends after its ten seconds.
+        await Task.Run(() =>
+        {
+            for (int i = 0; i < NetworkGame.Frames(60f) && game.Failures.Count == 0; i++)
+            {
+                game.Step();
+            }
+        }).WaitAsync(TimeSpan.FromMinutes(1));
+        (string line, string why) = Assert.Single(game.Failures);
+        Assert.Equal("DOWNLOAD ERROR", line);
+        Assert.StartsWith("Request failed (Timed out after 10 s): " + _service.Endpoint + "2/ads/request?", why, StringComparison.Ordinal);
+        Assert.Empty(game.Faults);
+        Assert.False(game.AdShown);
+
+        // Once the service answers again, the next fetch brings the ad.
+        await Control("reset=1");
+        game.Step(NetworkGame.Frames(10f));
+        await game.StepSettled(Second * 2);
+        Assert.True(game.AdShown);
+        Assert.Empty(game.Faults);
+        Assert.True(game.LongestFrameSeconds < 1.0, $"a frame took {game.LongestFrameSeconds:0.000} s");
+    }
+
+    [Fact]
+    public async Task ASlowAnswerWithinTheTimeOutIsUsedAndItsStorePageOpensOnTheTap()
+    {
+        await Control("silent=on");
+        using var game = new NetworkGame(_service.Endpoint);
+        game.Step(NetworkGame.Frames(5f));
+        Assert.False(game.AdShown);
+
+        await Control("silent=off");
+        await game.StepSettled(Second);
+
+        Assert.True(game.AdShown);
+        Assert.Equal(AdRecord.PromotedName, game.Ads.nameGame.Content);
+        Assert.Equal([_service.BaseUrl + DevService.DevService.ClipRoute], game.Video.Urls);
+        Assert.Empty(game.Failures);
+
+        game.Host.Tap(game.Ads.button);
+        System.Diagnostics.ProcessStartInfo opener = Assert.Single(game.Openers);
+        Assert.Equal([DevServiceOptions.DefaultAdLink], opener.ArgumentList);
+        Assert.False(opener.UseShellExecute);
+        Assert.False(game.AdShown);
+        Assert.Empty(game.Faults);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("/store/fold-it")]
+    [InlineData("--help")]
+    [InlineData("-a")]
+    [InlineData("")]
+    [InlineData("https://user@example.com/store")]
+    [InlineData("https://example.com/store\n--help")]
+    [InlineData("ftp://127.0.0.1/game")]
+    [InlineData("data:text/html,<script>alert(1)</script>")]
+    public async Task AnAdWhoseLinkIsNoWebAddressShowsButItsTapOpensNothing(string link)
+    {
+        await Control("link=" + Uri.EscapeDataString(link));
+        using var game = new NetworkGame(_service.Endpoint);
+        await game.StepSettled(3);
+        Assert.True(game.AdShown);
+
+        game.Host.Tap(game.Ads.button);
+        await game.StepSettled(2);
+
+        Assert.Empty(game.Openers);
+        Assert.False(game.AdShown);
+        Assert.Empty(game.Faults);
+        Assert.Equal(
+            ["[GAMEUTILS] the ad's link is not a web address and is not opened: " + Quazel.GameUtils.WebAddress.ForLog(link)],
+            game.Warnings);
+
+        // The tap is still reported, with the record's ids.
+        Assert.Contains(_service.Store.List(), r => r.Path == "/v2/ads/click" && r.Query.Contains("&ads_game_key=" + AdRecord.PromotedKey, StringComparison.Ordinal));
+    }
+
+    // An address where nothing listens: a port taken from the system and given back.
+    private static string DeadEndpoint()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return "http://127.0.0.1:" + port + "/v";
+    }
+
+    private static async Task Until(Func<bool> condition)
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (!condition())
+        {
+            await Task.Delay(5, limit.Token);
+        }
+    }
+
+    private List<RecordedRequest> Fetches() => [.. _service.Store.List().Where(r => r.Path == NetworkGame.RequestPath)];
+
+    private async Task Control(string query)
+    {
+        using HttpResponseMessage response = await _http.GetAsync(_service.BaseUrl + "/control?" + query);
+        Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
+    }
+}
