@@ -18,6 +18,13 @@ public interface IKeyValueStore
     /// <summary>Stores an int under <paramref name="key"/>, replacing any value of any type.</summary>
     void SetInt(string key, int value);
 
+    /// <summary>
+    /// Stores several ints as one change, each replacing any value of any type under its key: a process killed
+    /// while it is written, or a write that fails, leaves in the store either all of them or none. Values that
+    /// only make sense together (a purchase's item and its price) are written this way.
+    /// </summary>
+    void SetInts(ReadOnlySpan<(string Key, int Value)> values);
+
     /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none.</summary>
     float GetFloat(string key, float defaultValue = 0f);
 

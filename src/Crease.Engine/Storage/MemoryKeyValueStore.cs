@@ -25,6 +25,21 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void SetInt(string key, int value) => Put(key, StoredValue.FromInteger(value));
 
     /// <inheritdoc />
+    public void SetInts(ReadOnlySpan<(string Key, int Value)> values)
+    {
+        // Every key is checked before any is written: all or none.
+        foreach ((string key, _) in values)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+        }
+
+        foreach ((string key, int value) in values)
+        {
+            Put(key, StoredValue.FromInteger(value));
+        }
+    }
+
+    /// <inheritdoc />
     public float GetFloat(string key, float defaultValue = 0f) =>
         Find(key).TryGetFloat(out float value) ? value : defaultValue;
 

@@ -18,19 +18,22 @@ namespace Crease.Engine.Storage;
 /// starts empty: a file the store cannot read is never overwritten. A data folder that cannot be created,
 /// read or written raises <see cref="DataFolderException"/>.</para>
 /// <para>A write that fails later (a full disk, a file turned read-only) never throws into the game: the
-/// value still holds in memory for this run, the values already in the file stay, and each distinct failure
-/// is logged once. Use from the main thread only.</para>
+/// value still holds in memory for this run, the values already in the file stay, and one error line says so
+/// (once a run, however many writes fail after it). A disk already full at open does not stop the program
+/// either: the file is read under an exclusive lock, which needs no room for SQLite's shared-memory index, and
+/// the writes fail as above. Use from the main thread only.</para>
 /// </remarks>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
     /// <summary>The store's file name in the data folder.</summary>
     public const string FileName = "prefs.db";
 
+    private const string CreateTableSql = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value)";
+
     private const string UpsertSql =
         "INSERT INTO prefs(key, value) VALUES ($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
 
     private readonly MemoryKeyValueStore _values = new();
-    private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
     private readonly SqliteParameter _upsertKey;
@@ -39,6 +42,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
     private readonly SqliteCommand _checkpoint;
+    private readonly SqliteCommand _createTable;
+    private readonly SqliteCommand _begin;
+    private readonly SqliteCommand _commit;
+    private readonly SqliteCommand _rollback;
+    private bool _tableReady;
+    private bool _failureReported;
     private bool _disposed;
 
     /// <summary>Opens (or creates) <c>prefs.db</c> in <paramref name="dataFolder"/>, creating the folder.</summary>
@@ -68,6 +77,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = Command("DELETE FROM prefs");
         _checkpoint = Command("PRAGMA wal_checkpoint(FULL)");
+        _createTable = Command(CreateTableSql);
+        _begin = Command("BEGIN IMMEDIATE");
+        _commit = Command("COMMIT");
+        _rollback = Command("ROLLBACK");
     }
 
     /// <summary>The full path of the data folder.</summary>
@@ -94,6 +107,35 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _upsertValue.SqliteType = SqliteType.Integer;
         _upsertValue.Value = (long)value;
         Execute(_upsert);
+    }
+
+    /// <inheritdoc />
+    /// <remarks>The values go in one SQLite transaction; should any part fail, the whole of it is rolled back.</remarks>
+    public void SetInts(ReadOnlySpan<(string Key, int Value)> values)
+    {
+        ThrowIfDisposed();
+        _values.SetInts(values);
+        if (!Execute(_begin))
+        {
+            return;
+        }
+
+        foreach ((string key, int value) in values)
+        {
+            _upsertKey.Value = key;
+            _upsertValue.SqliteType = SqliteType.Integer;
+            _upsertValue.Value = (long)value;
+            if (!Execute(_upsert))
+            {
+                RollBack();
+                return;
+            }
+        }
+
+        if (!Execute(_commit))
+        {
+            RollBack();
+        }
     }
 
     /// <inheritdoc />
@@ -165,12 +207,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _delete.Dispose();
         _deleteAll.Dispose();
         _checkpoint.Dispose();
+        _createTable.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
         _connection.Dispose();
         SqliteConnection.ClearPool(_connection);
     }
 
     private static bool IsUnreadable(SqliteException e) =>
         e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB;
+
+    // What a full disk answers: no room for a page of the journal, or for the shared-memory index.
+    private static bool IsNoRoom(SqliteException e) =>
+        e.SqliteErrorCode is SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_IOERR;
 
     private static List<string> ReadColumn(SqliteConnection connection, string sql)
     {
@@ -204,10 +254,27 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             DefaultTimeout = 5,
         };
 
+        bool exclusive = false;
         if (File.Exists(FilePath))
         {
             // Checked read-only: a read-write connection to a file it cannot read would delete its journal on close.
-            string? problem = Check(builder.ToString());
+            string? problem;
+            try
+            {
+                problem = CheckReadOnly(builder.ToString());
+            }
+            catch (SqliteException e) when (IsNoRoom(e))
+            {
+                // Most likely a full disk with no room for the shared-memory index a reader needs; the file is
+                // checked again below, under an exclusive lock, which keeps that index in memory.
+                problem = null;
+                exclusive = true;
+            }
+            catch (SqliteException e)
+            {
+                throw new DataFolderException(DataFolder, $"Cannot read the key-value store {FilePath}: {e.Message}", e);
+            }
+
             if (problem is not null)
             {
                 MoveAside(problem, time);
@@ -215,16 +282,28 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
 
         builder.Mode = SqliteOpenMode.ReadWriteCreate;
-        var connection = new SqliteConnection(builder.ToString());
+        SqliteConnection connection = OpenReadWrite(builder.ToString(), exclusive);
         try
         {
-            connection.Open();
-            Run(connection, "PRAGMA journal_mode = WAL");
+            if (exclusive && Check(connection) is { } problem)
+            {
+                Close(connection);
+                MoveAside(problem, time);
+                connection = OpenReadWrite(builder.ToString(), exclusive);
+            }
+
+            // Setting up writes to the file. A read-only folder or file stops the program here, not silently
+            // later; a full disk does not: the game goes on with what the file holds, and its writes fail.
+            SetUp(connection, "PRAGMA journal_mode = WAL");
             Run(connection, "PRAGMA synchronous = NORMAL");
-            Run(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value)");
-            // A real write at open, so that a read-only folder or file stops the program here, not silently later.
-            Run(connection, "PRAGMA user_version = 1");
-            Load(connection);
+            SetUp(connection, CreateTableSql);
+            SetUp(connection, "PRAGMA user_version = 1");
+            _tableReady = ReadColumn(connection, "SELECT name FROM sqlite_master WHERE type = 'table' AND name = 'prefs'").Count > 0;
+            if (_tableReady)
+            {
+                Load(connection);
+            }
+
             return connection;
         }
         catch (SqliteException e)
@@ -234,13 +313,58 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    /// <summary>Why the existing file cannot serve as the store, or null when it can.</summary>
-    private string? Check(string readOnly)
+    private SqliteConnection OpenReadWrite(string readWrite, bool exclusive)
+    {
+        var connection = new SqliteConnection(readWrite);
+        try
+        {
+            connection.Open();
+            if (exclusive)
+            {
+                Run(connection, "PRAGMA locking_mode = EXCLUSIVE");
+            }
+
+            return connection;
+        }
+        catch (SqliteException e)
+        {
+            Close(connection);
+            throw new DataFolderException(DataFolder, $"Cannot open the key-value store {FilePath}: {e.Message}", e);
+        }
+    }
+
+    private void SetUp(SqliteConnection connection, string sql)
+    {
+        try
+        {
+            Run(connection, sql);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SQLitePCL.raw.SQLITE_FULL)
+        {
+            ReportFailure(e);
+        }
+    }
+
+    /// <summary>Why the existing file cannot serve as the store, or null when it can; throws what is not about the file's content.</summary>
+    private string? CheckReadOnly(string readOnly)
     {
         var connection = new SqliteConnection(readOnly);
         try
         {
             connection.Open();
+            return Check(connection);
+        }
+        finally
+        {
+            Close(connection);
+        }
+    }
+
+    /// <summary>Why the file open on <paramref name="connection"/> cannot serve as the store, or null when it can.</summary>
+    private static string? Check(SqliteConnection connection)
+    {
+        try
+        {
             List<string> check = ReadColumn(connection, "PRAGMA quick_check");
             if (check.Count != 1 || check[0] != "ok")
             {
@@ -264,14 +388,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (SqliteException e) when (IsUnreadable(e))
         {
             return e.Message;
-        }
-        catch (SqliteException e)
-        {
-            throw new DataFolderException(DataFolder, $"Cannot read the key-value store {FilePath}: {e.Message}", e);
-        }
-        finally
-        {
-            Close(connection);
         }
     }
 
@@ -336,19 +452,52 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return command;
     }
 
-    private void Execute(SqliteCommand command)
+    private bool Execute(SqliteCommand command)
     {
         try
         {
+            if (!_tableReady)
+            {
+                // The disk was full when the store was created: the table comes with the first write that fits.
+                _createTable.ExecuteNonQuery();
+                _tableReady = true;
+            }
+
             command.ExecuteNonQuery();
+            return true;
         }
         catch (SqliteException e)
         {
-            string failure = e.SqliteExtendedErrorCode.ToString(CultureInfo.InvariantCulture) + " " + e.Message;
-            if (_reportedFailures.Add(failure))
-            {
-                Log.Error($"Writing the key-value store {FilePath} failed ({e.Message}); the game goes on, but changes may not be kept.");
-            }
+            ReportFailure(e);
+            return false;
+        }
+    }
+
+    private void RollBack()
+    {
+        // A failed statement may have ended the transaction already.
+        if (SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            _rollback.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            ReportFailure(e);
+        }
+    }
+
+    // One line a run: a full disk would otherwise fail every write of every frame.
+    private void ReportFailure(SqliteException e)
+    {
+        if (!_failureReported)
+        {
+            _failureReported = true;
+            Log.Error($"Writing the key-value store {FilePath} failed ({e.Message}); the game goes on, but changes may not be kept.");
         }
     }
 

@@ -122,9 +122,7 @@ public class Character : Component
         CharacterInfo entry = info!;
         if (entry.isBuyable && num >= 0 && !IsUnlock() && data.GetDiamonds() >= entry.GetValue())
         {
-            data.UnlockNumCharacter(num);
-            data.SetNumCharacter(num);
-            data.AddDiamonds(-entry.GetValue());
+            data.BuyNumCharacter(num, entry.GetValue());
             PlayParticle();
         }
 

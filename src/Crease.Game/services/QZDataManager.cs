@@ -88,6 +88,16 @@ public class QZDataManager : Component
 
     public void UnlockNumCharacter(int num) => Store.SetInt(UnlockKey(num), 1);
 
+    /// <summary>
+    /// Buys skin <paramref name="num"/> for <paramref name="price"/> diamonds: unlocks and selects it and takes
+    /// the price off the total (never below 0), as one change in the store, so that a crash keeps all of it or none.
+    /// </summary>
+    public void BuyNumCharacter(int num, int price)
+    {
+        int diamonds = (int)Math.Clamp((long)GetDiamonds() - price, 0L, int.MaxValue);
+        Store.SetInts([(UnlockKey(num), 1), (FullKey(NUMCHARACTER), num), (FullKey(DIAMONDS), diamonds)]);
+    }
+
     /// <summary>Whether skin <paramref name="num"/> is unlocked. Skin 0 always is: its flag is written on every query.</summary>
     public bool IsUnlockNumCharacter(int num)
     {

@@ -64,6 +64,25 @@ public abstract class KeyValueStoreContract
     }
 
     [Fact]
+    public void Several_ints_are_stored_at_once_replacing_values_of_any_type()
+    {
+        Store.SetString("NUMCHARACTER1", "five");
+        Store.SetInts([("NUMCHARACTER51", 1), ("NUMCHARACTER1", 5), ("DIAMONDS1", 30)]);
+
+        Assert.Equal((1, 5, 30), (Store.GetInt("NUMCHARACTER51"), Store.GetInt("NUMCHARACTER1"), Store.GetInt("DIAMONDS1")));
+        Assert.Equal("d", Store.GetString("NUMCHARACTER1", "d"));
+    }
+
+    [Fact]
+    public void A_batch_with_a_null_key_throws_before_storing_any_of_it()
+    {
+        Store.SetInt("DIAMONDS1", 480);
+
+        Assert.Throws<ArgumentNullException>(() => Store.SetInts([("DIAMONDS1", 30), (null!, 1)]));
+        Assert.Equal(480, Store.GetInt("DIAMONDS1"));
+    }
+
+    [Fact]
     public void Storing_again_replaces_the_value_and_its_type()
     {
         Store.SetInt("k", 5);

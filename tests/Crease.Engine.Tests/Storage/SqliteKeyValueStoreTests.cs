@@ -222,6 +222,58 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContract, IDisposabl
         Assert.Equal(9, _store.GetInt("LEVEL1"));
     }
 
+    [Theory]
+    [InlineData("NUMCHARACTER51")]
+    [InlineData("NUMCHARACTER1")]
+    [InlineData("DIAMONDS1")]
+    public void A_batch_that_fails_part_way_leaves_the_file_as_it_was(string failingKey)
+    {
+        _store.SetInts([("NUMCHARACTER1", 0), ("DIAMONDS1", 480)]);
+        // The write of one of the keys fails, as a full disk would fail it.
+        using (SqliteCommand trigger = _store.Connection.CreateCommand())
+        {
+            trigger.CommandText =
+                $"CREATE TRIGGER refuse BEFORE UPDATE ON prefs WHEN NEW.key = '{failingKey}' BEGIN SELECT RAISE(ABORT, 'no room'); END;" +
+                $"CREATE TRIGGER refuse_new BEFORE INSERT ON prefs WHEN NEW.key = '{failingKey}' BEGIN SELECT RAISE(ABORT, 'no room'); END;";
+            trigger.ExecuteNonQuery();
+        }
+
+        var capture = new CaptureSink();
+        using (Log.AddScopedSink(capture))
+        {
+            _store.SetInts([("NUMCHARACTER51", 1), ("NUMCHARACTER1", 5), ("DIAMONDS1", 30)]);
+            _store.SetInt(failingKey, 7);
+        }
+
+        Assert.Single(capture.Lines);
+        Assert.Equal([("DIAMONDS1", "480"), ("NUMCHARACTER1", "0")], Query(DbPath, "SELECT key, value FROM prefs ORDER BY key"));
+
+        // Still usable: the transaction was closed, so the next batch commits.
+        Execute(DbPath, "DROP TRIGGER refuse; DROP TRIGGER refuse_new");
+        _store.SetInts([("NUMCHARACTER51", 1), ("NUMCHARACTER1", 5), ("DIAMONDS1", 30)]);
+        Reopen();
+        Assert.Equal((1, 5, 30), (_store.GetInt("NUMCHARACTER51"), _store.GetInt("NUMCHARACTER1"), _store.GetInt("DIAMONDS1")));
+    }
+
+    [Fact]
+    public void Failures_of_different_kinds_still_give_one_error_line_a_run()
+    {
+        var capture = new CaptureSink();
+        using (Log.AddScopedSink(capture))
+        {
+            SetQueryOnly(true);
+            _store.SetInt("LEVEL1", 2);
+            SetQueryOnly(false);
+            Execute(DbPath, "CREATE TRIGGER refuse BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'no room'); END");
+            for (int i = 0; i < 100; i++)
+            {
+                _store.SetInts([("DIAMONDS1", i), ("KEYS1", 1)]);
+            }
+        }
+
+        Assert.Single(capture.Lines);
+    }
+
     [Fact]
     public void After_dispose_reads_still_answer_and_writes_throw()
     {
