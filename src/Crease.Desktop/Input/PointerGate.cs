@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crease.Engine.Input;
 
 namespace Crease.Desktop.Input;
 
@@ -71,5 +72,21 @@ internal sealed class PointerGate
         }
 
         _down = buttonDown;
+    }
+
+    /// <summary>
+    /// Takes one frame's reading (as <see cref="Read"/>) and reports it to <paramref name="pointer"/>: a drag cut
+    /// short as a cancel, anything else as the game's position, button and the wheel's notches.
+    /// </summary>
+    public void Feed(PointerInput pointer, Vector2 position, bool buttonDown, bool insideWindow, bool focused, float wheel)
+    {
+        Read(position, buttonDown, insideWindow, focused);
+        if (Cancelled)
+        {
+            pointer.Cancel();
+            return;
+        }
+
+        pointer.Feed(_position.X, _position.Y, _down, wheel);
     }
 }
