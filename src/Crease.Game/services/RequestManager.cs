@@ -20,6 +20,9 @@ public class RequestManager : Component
 {
     public const int VERSION = 2;
 
+    /// <summary>The most of a failed request's body that its "DOWNLOAD ERROR" line shows, in characters.</summary>
+    public const int LOGGED_BODY_LENGTH = LogText.MAX_LENGTH;
+
     public QZConfig config = null!;
     public QZManager qzManager = null!;
 
@@ -134,7 +137,8 @@ public class RequestManager : Component
             return;
         }
 
-        string failed = request?.Text ?? "";
+        // The body comes from the network: it may not forge log lines nor fill the disk with error pages.
+        string failed = LogText.OneLine(request?.Text ?? "");
         string why = request?.Error ?? "no web client on this platform";
         request?.Dispose();
         pending.Action(null);

@@ -57,7 +57,8 @@ public class UtilsAds : Component
     {
         if (!Json.TryFromJson(body, out ObjectJson<AdJson>? reply, out string error))
         {
-            Log.Warning("[GAMEUTILS] the ad reply is not an ad record: " + error);
+            // The reader's words quote the reply's own keys, which may hold line breaks or run for megabytes.
+            Log.Warning("[GAMEUTILS] the ad reply is not an ad record: " + LogText.OneLine(error));
             return null;
         }
 
