@@ -13,6 +13,9 @@ namespace Quazel.GameUtils;
 /// </summary>
 public class UtilsAds : Component
 {
+    /// <summary>The longest game key or name a record may carry: the key goes into every ads address, the name onto the button.</summary>
+    public const int MAX_TEXT_LENGTH = 256;
+
     public Ads ads = null!;
     public QZManager qzManager = null!;
 
@@ -72,6 +75,13 @@ public class UtilsAds : Component
         if (!WebAddress.TryNormalize(ad.video, out _))
         {
             Log.Warning("[GAMEUTILS] the ad record's video is not a web address: " + WebAddress.ForLog(ad.video));
+            return null;
+        }
+
+        // A megabyte name would be drawn glyph by glyph every frame, a megabyte key sent and logged with every report.
+        if (ad.game_key?.Length > MAX_TEXT_LENGTH || ad.name?.Length > MAX_TEXT_LENGTH)
+        {
+            Log.Warning("[GAMEUTILS] the ad record's game key or name is longer than " + MAX_TEXT_LENGTH.ToString(CultureInfo.InvariantCulture) + " characters");
             return null;
         }
 
