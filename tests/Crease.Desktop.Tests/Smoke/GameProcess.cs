@@ -44,17 +44,22 @@ internal sealed class GameProcess : IDisposable
         return result;
     }
 
-    public Result RunWithoutDisplay(params string[] args) => Run("dotnet", [Dll(), .. args], start =>
-    {
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-    });
+    public Result RunWithoutDisplay(params string[] args) => Run("dotnet", [Dll(), .. args], NoDisplay);
+
+    /// <summary>Starts the executable without a display and returns at once: the caller waits for it or kills it.</summary>
+    public Running StartWithoutDisplay(params string[] args) => new(Process.Start(StartInfo("dotnet", [Dll(), .. args], NoDisplay))!);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private static string Dll() => Path.Combine(AppContext.BaseDirectory, "Crease.dll");
 
-    private Result Run(string program, string[] args, Action<ProcessStartInfo> prepare)
+    private static void NoDisplay(ProcessStartInfo start)
+    {
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+    }
+
+    private ProcessStartInfo StartInfo(string program, string[] args, Action<ProcessStartInfo> prepare)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -70,7 +75,12 @@ internal sealed class GameProcess : IDisposable
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config-home");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "data-home");
         prepare(start);
-        using Process process = Process.Start(start)!;
+        return start;
+    }
+
+    private Result Run(string program, string[] args, Action<ProcessStartInfo> prepare)
+    {
+        using Process process = Process.Start(StartInfo(program, args, prepare))!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
@@ -84,4 +94,50 @@ internal sealed class GameProcess : IDisposable
     }
 
     public sealed record Result(int Code, string Output, string Error);
+
+    /// <summary>A started game whose output is read as it comes, so that a full pipe never stalls it.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Task<string> _output;
+        private readonly Task<string> _error;
+
+        public Running(Process process)
+        {
+            Process = process;
+            _output = process.StandardOutput.ReadToEndAsync();
+            _error = process.StandardError.ReadToEndAsync();
+        }
+
+        public Process Process { get; }
+
+        /// <summary>Kills the game with SIGKILL, nothing to clean up, and returns what it had written.</summary>
+        public Result Kill()
+        {
+            Process.Kill(entireProcessTree: true);
+            return Wait();
+        }
+
+        public Result Wait()
+        {
+            if (!Process.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                Process.Kill(entireProcessTree: true);
+                throw new TimeoutException("The executable did not exit.");
+            }
+
+            Process.WaitForExit();
+            return new Result(Process.ExitCode, _output.GetAwaiter().GetResult(), _error.GetAwaiter().GetResult());
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+                Process.WaitForExit();
+            }
+
+            Process.Dispose();
+        }
+    }
 }
