@@ -11,13 +11,20 @@ namespace Crease.Engine.Input;
 /// The backend calls <see cref="Feed"/> once per frame with the mouse's state (or the individual calls).
 /// Tests drive it like a player: <c>Press(x, y)</c>, step, <c>MoveTo(x, y)</c>, step, <c>Release()</c>, or
 /// <c>Tap(x, y)</c>. <see cref="Cancel"/> ends a press without a click (focus lost, the pointer left the
-/// window): a drag ends as if released. Moves queued one after another are merged, and at most
-/// <see cref="MaxQueued"/> reports wait; the properties describe the pointer after the last input stage.
+/// window): a drag ends as if released. Moves queued one after another are merged, as are wheel turns, and at
+/// most <see cref="MaxQueued"/> reports wait; the properties describe the pointer after the last input stage.
 /// </remarks>
 public sealed class PointerInput
 {
-    /// <summary>The longest queue kept; reports beyond it are dropped (only the position is kept).</summary>
+    /// <summary>
+    /// The longest queue kept. Moves and wheel turns beyond it are dropped (only the position is kept); a press
+    /// is dropped only when its release would not fit after it, and a release or cancel is never dropped, so a
+    /// flood of reports never leaves a press held.
+    /// </summary>
     public const int MaxQueued = 256;
+
+    // Room kept for a press and the release that ends it.
+    private const int StateRoom = 2;
 
     private List<PointerEvent> _queue = new(32);
     private List<PointerEvent> _processing = new(32);
@@ -83,13 +90,17 @@ public sealed class PointerInput
         var position = new Vector2(x, y);
         if (_fedDown)
         {
-            Enqueue(new PointerEvent(PointerEventKind.Release, position, 0f));
+            _queue.Add(new PointerEvent(PointerEventKind.Release, position, 0f));
+            _fedDown = false;
         }
 
-        Enqueue(new PointerEvent(PointerEventKind.Press, position, 0f));
         _fedPosition = position;
-        _fedDown = true;
         _hasFed = true;
+        if (_queue.Count <= MaxQueued - StateRoom)
+        {
+            _queue.Add(new PointerEvent(PointerEventKind.Press, position, 0f));
+            _fedDown = true;
+        }
     }
 
     /// <summary>Presses at <paramref name="point"/>.</summary>
@@ -134,7 +145,7 @@ public sealed class PointerInput
         }
 
         MoveTo(x, y);
-        Enqueue(new PointerEvent(PointerEventKind.Release, new Vector2(x, y), 0f));
+        _queue.Add(new PointerEvent(PointerEventKind.Release, new Vector2(x, y), 0f));
         _fedDown = false;
     }
 
@@ -152,17 +163,26 @@ public sealed class PointerInput
             return;
         }
 
-        Enqueue(new PointerEvent(PointerEventKind.Cancel, _fedPosition, 0f));
+        _queue.Add(new PointerEvent(PointerEventKind.Cancel, _fedPosition, 0f));
         _fedDown = false;
     }
 
     /// <summary>Turns the wheel by <paramref name="notches"/> over where the pointer is (positive: away from the player, scrolls up).</summary>
     public void Scroll(float notches)
     {
-        if (notches != 0f)
+        if (notches == 0f)
         {
-            Enqueue(new PointerEvent(PointerEventKind.Wheel, _fedPosition, notches));
+            return;
         }
+
+        int last = _queue.Count - 1;
+        if (last >= 0 && _queue[last].Kind == PointerEventKind.Wheel)
+        {
+            _queue[last] = new PointerEvent(PointerEventKind.Wheel, _fedPosition, _queue[last].Wheel + notches);
+            return;
+        }
+
+        Enqueue(new PointerEvent(PointerEventKind.Wheel, _fedPosition, notches));
     }
 
     /// <summary>A press and a release at the same point, both taking effect in the next frame (a click).</summary>
@@ -206,9 +226,10 @@ public sealed class PointerInput
         }
     }
 
+    // Moves and wheel turns; the last places are kept for a press and its release (those are added directly).
     private void Enqueue(PointerEvent e)
     {
-        if (_queue.Count < MaxQueued)
+        if (_queue.Count < MaxQueued - StateRoom)
         {
             _queue.Add(e);
         }
