@@ -74,11 +74,15 @@ public class RequestManager : Component
         return url;
     }
 
-    /// <summary>Starts a GET of <paramref name="request"/>; <paramref name="action"/>, when given, gets the answer in a later frame.</summary>
-    public void SendGet(string request, OnComplete? action)
+    /// <summary>
+    /// Starts a GET of <paramref name="request"/>; <paramref name="action"/>, when given, gets the answer in a later
+    /// frame. <paramref name="maxResponseBytes"/>, when given, caps the body below the web client's cap: an answer
+    /// read on the main thread is kept to the size its reader needs.
+    /// </summary>
+    public void SendGet(string request, OnComplete? action, int? maxResponseBytes = null)
     {
         ArgumentNullException.ThrowIfNull(request);
-        WebRequest? web = Scene.GetService<WebClient>()?.Get(request);
+        WebRequest? web = Scene.GetService<WebClient>()?.Get(request, maxResponseBytes: maxResponseBytes);
         if (action is not null)
         {
             _requests.Add(new Pending(web, action, Time.FrameCount));

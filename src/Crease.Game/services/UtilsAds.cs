@@ -16,6 +16,12 @@ public class UtilsAds : Component
     /// <summary>The longest game key or name a record may carry: the key goes into every ads address, the name onto the button.</summary>
     public const int MAX_TEXT_LENGTH = 256;
 
+    /// <summary>
+    /// The largest ad reply read, in bytes. A record is a few hundred bytes; the reply is decoded and read on the main
+    /// thread, where one of the web client's full 4 MiB costs frames, so anything larger is a failed fetch.
+    /// </summary>
+    public const int MAX_REPLY_BYTES = 64 * 1024;
+
     public Ads ads = null!;
     public QZManager qzManager = null!;
 
@@ -48,7 +54,7 @@ public class UtilsAds : Component
 
         string url = GetUrl("request");
         Log.Info("[GAMEUTILS] " + url);
-        requests.SendGet(url, body => action(body is null ? null : Read(body)));
+        requests.SendGet(url, body => action(body is null ? null : Read(body)), MAX_REPLY_BYTES);
     }
 
     public void DisplayAd() => Report("display");

@@ -25,7 +25,7 @@ public sealed class NetworkExecutableTests : IAsyncLifetime
 
     [Theory]
     [InlineData("silent", "Request failed (")]
-    [InlineData("huge", "Request failed (Response body is over the cap of 4194304 bytes): ")]
+    [InlineData("huge", "Request failed (Response body is over the cap of 65536 bytes): ")]
     [InlineData("cut", "Request failed (")]
     public void AHeadlessDevelopmentRunGoesOnThroughTheFault(string fault, string why)
     {

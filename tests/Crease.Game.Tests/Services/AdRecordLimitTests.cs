@@ -1,10 +1,12 @@
 using Crease.Engine.Diagnostics;
+using Crease.Game.Tests.Reports;
 using Quazel.GameUtils;
 
 namespace Crease.Game.Tests.Services;
 
-// The ad record's key and name come from the network: the key is sent and logged with every ads report and the
-// name drawn on the button every frame, so a record whose key or name runs far past any real one is refused.
+// The ad reply comes from the network and is read on the main thread: a reply far larger than any record is not
+// read at all, and a record whose key (sent and logged with every ads report) or name (drawn on the button every
+// frame) runs far past any real one is refused.
 public sealed class AdRecordLimitTests
 {
     private const string Video = "http://127.0.0.1:9/v/media/promo.mp4";
@@ -33,5 +35,29 @@ public sealed class AdRecordLimitTests
 
         Assert.Null(ad);
         Assert.Equal([(LogLevel.Warning, "[GAMEUTILS] the ad record's game key or name is longer than 256 characters")], capture.Lines);
+    }
+
+    [Theory]
+    [InlineData(UtilsAds.MAX_REPLY_BYTES, true)]
+    [InlineData(UtilsAds.MAX_REPLY_BYTES + 1, false)]
+    [InlineData(3 * 1024 * 1024, false)]
+    public async Task AnAdReplyOverItsCapIsAFailedFetchWithoutBeingRead(int size, bool read)
+    {
+        string record = AdsFixture.Record[..^1];
+        string reply = record + new string(' ', size - record.Length - 1) + "}";
+        await using var server = new ServiceServer(target =>
+            target.StartsWith("/v2/ads/request", StringComparison.Ordinal) ? ServiceServer.Answer.Ok(reply) : ServiceServer.Answer.Ok("{}"));
+        using var ads = new AdsFixture(server.Endpoint);
+
+        ads.Step();
+        await ads.Kit.Settle();
+        ads.Step();
+
+        Assert.Equal(read, ads.ButtonShown);
+        if (!read)
+        {
+            Assert.Contains("DOWNLOAD ERROR", ads.Kit.LogLines.Messages);
+            Assert.Contains(ads.Kit.LogLines.Messages, m => m.StartsWith($"Request failed (Response body of {size} bytes is over the cap of 65536 bytes): ", StringComparison.Ordinal));
+        }
     }
 }
