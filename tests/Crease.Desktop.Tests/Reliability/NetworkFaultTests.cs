@@ -173,6 +173,50 @@ public sealed class NetworkFaultTests : IAsyncLifetime
         Assert.Contains(_service.Store.List(), r => r.Path == "/v2/ads/click" && r.Query.Contains("&ads_game_key=" + AdRecord.PromotedKey, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("silent=on", "ffmpeg sent nothing for 10 s")]
+    [InlineData("fail-status=503", "ffmpeg ended with code ")]
+    public async Task AClipThatCannotBeFetchedIsOneWarningAndTheFramesGoOn(string fault, string why)
+    {
+        using var game = new NetworkGame(_service.Endpoint, ffmpeg: true);
+        game.Step();
+        await game.Settle();
+
+        // The record is in; its clip, asked for in the frame that delivers it, meets the fault.
+        await Control(fault);
+        Task armed = game.Clock.Armed;
+        game.Step();
+        Assert.True(game.AdShown);
+        Assert.Equal(_service.BaseUrl + DevService.DevService.ClipRoute, game.Decoder!.Url);
+
+        var decoder = (Crease.Desktop.Media.FfmpegVideoPlayer)game.Decoder;
+        if (fault.StartsWith("silent", StringComparison.Ordinal))
+        {
+            // The decoder's read time-out starts with its first read; then the frames move the clock on.
+            await armed.WaitAsync(TimeSpan.FromSeconds(30));
+            await Task.Run(() =>
+            {
+                for (int i = 0; i < NetworkGame.Frames(60f) && !game.Warnings.Any(); i++)
+                {
+                    game.Step();
+                }
+            }).WaitAsync(TimeSpan.FromMinutes(1));
+        }
+        else
+        {
+            // ffmpeg ends on its own with the service's refusal.
+            await decoder.Settled.WaitAsync(TimeSpan.FromSeconds(30));
+            game.Step(2);
+        }
+
+        string warning = Assert.Single(game.Warnings);
+        Assert.StartsWith("[Video] \"" + game.Decoder.Url + "\" cannot be played: " + why, warning, StringComparison.Ordinal);
+        Assert.NotNull(game.Decoder.Error);
+        Assert.False(game.Decoder.IsPrepared);
+        Assert.Empty(game.Faults);
+        Assert.True(game.LongestFrameSeconds < 1.0, $"a frame took {game.LongestFrameSeconds:0.000} s");
+    }
+
     // An address where nothing listens: a port taken from the system and given back.
     private static string DeadEndpoint()
     {

@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using Crease.Desktop.Media;
 using Crease.Desktop.Platform;
 using Crease.Desktop.Tests.Media;
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
+using Crease.Engine.Media;
 using Crease.Engine.Net;
 using Crease.Engine.Storage;
 using Quazel;
@@ -14,7 +16,8 @@ namespace Crease.Desktop.Tests.Reliability;
 // The real game scene wired as the executable wires it for a development run (requests one after the other to
 // the development endpoint, the desktop browser), except that the web client's clock moves with the frames (a
 // frame of 1/60 s moves it 1/60 s, so the 10 s time-out is 600 frames), the browser's opener only records what it
-// would start, and the clip decoder is a stub. Faults of the frames are counted, and the log is captured.
+// would start, and the clip decoder is a stub, or ffmpeg on the same clock. Faults of the frames are counted, and
+// the log is captured.
 internal sealed class NetworkGame : IDisposable
 {
     public const string RequestPath = "/v2/ads/request";
@@ -23,14 +26,21 @@ internal sealed class NetworkGame : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("crease-network-").FullName;
     private readonly IDisposable _logScope;
+    private readonly FfmpegVideo? _ffmpeg;
 
-    public NetworkGame(string endpoint)
+    public NetworkGame(string endpoint, bool ffmpeg = false)
     {
         _logScope = Log.AddScopedSink(LogLines);
         QZConfig config = QZConfigLoader.Load(_content.FilePath<QZConfig>(QZConfig.ASSET_PATH), null);
         config.isDevMode = true;
         config.developmentEndpoint = endpoint;
         Web = new WebClient(null, Clock) { SendInOrder = true };
+        if (ffmpeg)
+        {
+            _ffmpeg = new FfmpegVideo(FfmpegVideo.Locate(Environment.GetEnvironmentVariable("PATH"), "ffmpeg"), Clock);
+            Assert.Null(_ffmpeg.Unavailable);
+        }
+
         var services = new GameServices
         {
             Store = new MemoryKeyValueStore(),
@@ -44,7 +54,7 @@ internal sealed class NetworkGame : IDisposable
                 Openers.Add(start);
                 return true;
             }),
-            VideoPlayers = () => Video,
+            VideoPlayers = _ffmpeg is null ? () => Video : _ffmpeg.Create,
         };
         Host = new HeadlessHost(services, Faults.Add);
     }
@@ -63,7 +73,10 @@ internal sealed class NetworkGame : IDisposable
     /// <summary>The processes the browser would have started.</summary>
     public List<ProcessStartInfo> Openers { get; } = [];
 
+    /// <summary>The stub decoder (unused when ffmpeg decodes).</summary>
     public NetworkVideoStub Video { get; } = new();
+
+    public IVideoPlayer? Decoder => Ads.videoPlayer.Backend;
 
     public Ads Ads => Host.World.UIHome.ads;
 
@@ -128,6 +141,7 @@ internal sealed class NetworkGame : IDisposable
     public void Dispose()
     {
         _logScope.Dispose();
+        _ffmpeg?.Dispose();
         Web.Dispose();
         Utils.FORCE_MAP = -1;
         Utils.FORCE_IRON = -1;
