@@ -99,6 +99,9 @@ public abstract class Tween : IWaitCondition
     // The sequence that controls this tween, or null for a tween the system advances.
     internal TweenSequence? Parent { get; set; }
 
+    // True while the tween is in its system's list (an ended tween stays there until the next compaction).
+    internal bool Listed { get; set; }
+
     internal bool IsPaused => _paused;
 
     // The length of the whole timeline: delay and every loop.
@@ -181,6 +184,31 @@ public abstract class Tween : IWaitCondition
     {
         _system = system;
         CreatedFrame = frame;
+    }
+
+    // Plays again from the beginning with the settings it has: ended tweens go back to their system.
+    private protected void Rearm()
+    {
+        ThrowIfNested();
+        if (_system is null || Owner.IsDestroyed)
+        {
+            // Nothing of a removed object animates.
+            return;
+        }
+
+        Time = 0;
+        Started = false;
+        IsComplete = false;
+        _paused = false;
+        _active = true;
+        if (Listed)
+        {
+            CreatedFrame = _system.Scene.Clock.FrameCount;
+        }
+        else
+        {
+            _system.Add(this);
+        }
     }
 
     internal void Deactivate()

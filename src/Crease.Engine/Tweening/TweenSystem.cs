@@ -196,6 +196,7 @@ public sealed class TweenSystem : ISceneSystem
             return;
         }
 
+        tween.Listed = true;
         _tweens.Add(tween);
     }
 
@@ -244,6 +245,10 @@ public sealed class TweenSystem : ISceneSystem
             if (IsTopLevel(t))
             {
                 _tweens[kept++] = t;
+            }
+            else
+            {
+                t.Listed = false;
             }
         }
 

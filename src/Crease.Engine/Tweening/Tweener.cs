@@ -89,6 +89,30 @@ public sealed class Tweener<T> : Tween
         return FixStart(from);
     }
 
+    /// <summary>
+    /// Plays the tween again, from the property's value when it starts (after its delay) to
+    /// <paramref name="end"/> in <paramref name="duration"/> seconds, keeping its ease, delay, loops and
+    /// callbacks. It may be playing, completed or killed: an ended tween goes back to its scene's system and,
+    /// like a new one, first advances in the next frame. An object that animates the same property again and
+    /// again (an iron landing and lifting) keeps one tween this way instead of making one each time, so the
+    /// animation allocates nothing. A tween whose owner is destroyed stays ended; a tween inside a sequence
+    /// cannot be restarted on its own.
+    /// </summary>
+    public Tweener<T> Restart(T end, float duration)
+    {
+        if (!float.IsFinite(duration) || duration < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween's duration must be 0 or more seconds.");
+        }
+
+        ThrowIfNested();
+        _end = end;
+        Duration = duration;
+        _startFixed = false;
+        Rearm();
+        return this;
+    }
+
     private protected override void Startup()
     {
         if (_startFixed)

@@ -45,6 +45,10 @@ public class Player : Component
     private readonly Action _lifted;
     private readonly Action<PanGestureRecognizer> _onPan;
     private readonly List<Renderer> _renderers = [];
+
+    // The landing and lifting replay the same two tweens, so ironing allocates nothing.
+    private Tweener<float>? _heightTween;
+    private Tweener<Quaternion>? _tiltTween;
     private PanGestureRecognizer? _pan;
     private bool _boost;
     private Vector3 _moveDelta;
@@ -270,17 +274,23 @@ public class Player : Component
     private void Down()
     {
         Transform.KillTweens();
-        Transform.MoveY(0f, ANIMATION_SPEED);
-        Transform.LocalRotateTo(Vector3.Zero, ANIMATION_SPEED).OnComplete(_landed);
+        MoveHeight(0f);
+        Tilt(Quaternion.Identity).OnComplete(_landed);
     }
 
     private void Up()
     {
         Transform.KillTweens();
         Vector3 euler = Transform.LocalEulerAngles;
-        Transform.MoveY(START_UP, ANIMATION_SPEED);
-        Transform.LocalRotateTo(new Vector3(START_ROTATION, euler.Y, euler.Z), ANIMATION_SPEED).OnComplete(_lifted);
+        MoveHeight(START_UP);
+        Tilt(Rotations.Euler(new Vector3(START_ROTATION, euler.Y, euler.Z))).OnComplete(_lifted);
     }
+
+    private void MoveHeight(float y) =>
+        _heightTween = _heightTween?.Restart(y, ANIMATION_SPEED) ?? Transform.MoveY(y, ANIMATION_SPEED);
+
+    private Tweener<Quaternion> Tilt(Quaternion rotation) =>
+        _tiltTween = _tiltTween?.Restart(rotation, ANIMATION_SPEED) ?? Transform.LocalRotateTo(rotation, ANIMATION_SPEED);
 
     private void BlinkRenderer()
     {

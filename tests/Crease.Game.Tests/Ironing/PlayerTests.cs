@@ -178,6 +178,33 @@ public sealed class PlayerTests
     }
 
     [Fact]
+    public void LandingAndLiftingAgainAndAgainAllocatesNothing()
+    {
+        using var f = new PlayerFixture();
+        f.TouchAndLand();
+        f.Lift();
+        f.Step(PlayerFixture.AnimationFrames);
+        int landings = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            // Landed or lifted halfway: each interrupts the other's tweens.
+            f.Touch();
+            f.Step(i % 3 == 0 ? 2 : PlayerFixture.AnimationFrames);
+            landings += f.Player.IsDown() ? 1 : 0;
+            f.Drag(new Vector2(30f, 10f));
+            f.Lift();
+            f.Step(i % 2 == 0 ? PlayerFixture.AnimationFrames : 2);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(landings, 13, 19);
+        f.Step(PlayerFixture.AnimationFrames);
+        Assert.False(f.Player.IsDown());
+        Assert.Equal(0.25f, f.Height);
+    }
+
+    [Fact]
     public void ALandingOrLiftInterruptedByTheOtherNeverRunsItsCompletion()
     {
         using var f = new PlayerFixture();
