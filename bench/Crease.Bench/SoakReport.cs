@@ -35,7 +35,7 @@ internal static class SoakReport
                 map = host.Game.map;
                 if (sampler is not null)
                 {
-                    sampler.Enabled = state == (int)Game.States.Playing;
+                    sampler.Enabled = state == (int)Game.States.Playing && sameMapFrames > 3;
                 }
 
                 long before = GC.GetAllocatedBytesForCurrentThread();

@@ -4,7 +4,7 @@ namespace Crease.Desktop.Interface;
 internal sealed class TextLayout
 {
     private (int Start, int Length, float Width)[] _lines = new (int, int, float)[2];
-    private string? _content;
+    private int _version = -1;
     private object? _face;
     private float _size;
     private float _maxWidth;
@@ -27,13 +27,13 @@ internal sealed class TextLayout
         _lines[Count++] = (start, length, width);
     }
 
-    /// <summary>Whether the lines were computed for this string (the same instance), face, size and width.</summary>
-    public bool Matches(string content, object face, float size, float maxWidth) =>
-        ReferenceEquals(content, _content) && ReferenceEquals(face, _face) && size == _size && maxWidth == _maxWidth;
+    /// <summary>Whether the lines were computed for this version of the text's characters, face, size and width.</summary>
+    public bool Matches(int version, object face, float size, float maxWidth) =>
+        version == _version && ReferenceEquals(face, _face) && size == _size && maxWidth == _maxWidth;
 
-    public void Remember(string content, object face, float size, float maxWidth)
+    public void Remember(int version, object face, float size, float maxWidth)
     {
-        _content = content;
+        _version = version;
         _face = face;
         _size = size;
         _maxWidth = maxWidth;

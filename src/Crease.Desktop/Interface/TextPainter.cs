@@ -103,11 +103,11 @@ internal sealed class TextPainter : IDisposable
             Color outline = UiRenderer.ToColor(o);
             foreach (Vector2 direction in OutlineDirections)
             {
-                DrawLines(face, text.Content, layout, size, advance, top, horizontal, box.X, direction * item.OutlineWidth, outline);
+                DrawLines(face, text.Characters, layout, size, advance, top, horizontal, box.X, direction * item.OutlineWidth, outline);
             }
         }
 
-        DrawLines(face, text.Content, layout, size, advance, top, horizontal, box.X, Vector2.Zero, fill);
+        DrawLines(face, text.Characters, layout, size, advance, top, horizontal, box.X, Vector2.Zero, fill);
         Rlgl.PopMatrix();
     }
 
@@ -120,29 +120,26 @@ internal sealed class TextPainter : IDisposable
     internal static int Horizontal(TextAlignment alignment) => (int)alignment % 3;
 
     /// <summary>Breaks <paramref name="content"/> into lines no wider than <paramref name="maxWidth"/> (at spaces) and at '\n'.</summary>
-    internal static void Break(string content, Func<ReadOnlySpan<char>, float> measure, float maxWidth, TextLayout layout)
+    internal static void Break(ReadOnlySpan<char> content, Func<ReadOnlySpan<char>, float> measure, float maxWidth, TextLayout layout)
     {
         layout.Clear();
         int paragraph = 0;
         while (paragraph <= content.Length)
         {
-            int end = content.IndexOf('\n', paragraph);
-            if (end < 0)
-            {
-                end = content.Length;
-            }
+            int end = paragraph < content.Length ? content[paragraph..].IndexOf('\n') : -1;
+            end = end < 0 ? content.Length : paragraph + end;
 
             BreakParagraph(content, paragraph, end, measure, maxWidth, layout);
             paragraph = end + 1;
         }
     }
 
-    private static void BreakParagraph(string content, int start, int end, Func<ReadOnlySpan<char>, float> measure, float maxWidth, TextLayout layout)
+    private static void BreakParagraph(ReadOnlySpan<char> content, int start, int end, Func<ReadOnlySpan<char>, float> measure, float maxWidth, TextLayout layout)
     {
         int lineStart = start;
         while (true)
         {
-            ReadOnlySpan<char> rest = content.AsSpan(lineStart, end - lineStart);
+            ReadOnlySpan<char> rest = content.Slice(lineStart, end - lineStart);
             float whole = measure(rest);
             if (whole <= maxWidth || rest.IndexOf(' ') < 0)
             {
@@ -154,7 +151,7 @@ internal sealed class TextPainter : IDisposable
             int breakAt = -1;
             for (int i = lineStart; i < end; i++)
             {
-                if (content[i] == ' ' && i > lineStart && measure(content.AsSpan(lineStart, i - lineStart)) <= maxWidth)
+                if (content[i] == ' ' && i > lineStart && measure(content.Slice(lineStart, i - lineStart)) <= maxWidth)
                 {
                     breakAt = i;
                 }
@@ -166,7 +163,8 @@ internal sealed class TextPainter : IDisposable
 
             if (breakAt < 0)
             {
-                breakAt = content.IndexOf(' ', lineStart + 1, end - lineStart - 1);
+                breakAt = content.Slice(lineStart + 1, end - lineStart - 1).IndexOf(' ');
+                breakAt = breakAt < 0 ? -1 : lineStart + 1 + breakAt;
                 if (breakAt < 0)
                 {
                     layout.Add(lineStart, rest.Length, whole);
@@ -174,7 +172,7 @@ internal sealed class TextPainter : IDisposable
                 }
             }
 
-            ReadOnlySpan<char> line = content.AsSpan(lineStart, breakAt - lineStart).TrimEnd(' ');
+            ReadOnlySpan<char> line = content.Slice(lineStart, breakAt - lineStart).TrimEnd(' ');
             layout.Add(lineStart, line.Length, measure(line));
             lineStart = breakAt;
             while (lineStart < end && content[lineStart] == ' ')
@@ -189,7 +187,7 @@ internal sealed class TextPainter : IDisposable
         }
     }
 
-    private static void DrawLines(GlyphText face, string content, TextLayout layout, float size, float advance, float top, int horizontal, float boxWidth, Vector2 offset, Color tint)
+    private static void DrawLines(GlyphText face, ReadOnlySpan<char> content, TextLayout layout, float size, float advance, float top, int horizontal, float boxWidth, Vector2 offset, Color tint)
     {
         for (int i = 0; i < layout.Count; i++)
         {
@@ -200,7 +198,7 @@ internal sealed class TextPainter : IDisposable
                 1 => (boxWidth - width) * 0.5f,
                 _ => boxWidth - width,
             };
-            face.DrawLine(content.AsSpan(start, length), new Vector2(x + offset.X, top + (i * advance) + offset.Y), size, tint);
+            face.DrawLine(content.Slice(start, length), new Vector2(x + offset.X, top + (i * advance) + offset.Y), size, tint);
         }
     }
 
@@ -213,12 +211,12 @@ internal sealed class TextPainter : IDisposable
         }
 
         layout.LastUsed = _frame;
-        if (!layout.Matches(text.Content, face, size, maxWidth))
+        if (!layout.Matches(text.Version, face, size, maxWidth))
         {
             _measureFace = face;
             _measureSize = size;
-            Break(text.Content, _measure, maxWidth, layout);
-            layout.Remember(text.Content, face, size, maxWidth);
+            Break(text.Characters, _measure, maxWidth, layout);
+            layout.Remember(text.Version, face, size, maxWidth);
             Layouts++;
         }
 

@@ -37,6 +37,10 @@ public sealed class ParticleSystem : Component
     /// <summary>The shortest <see cref="Duration"/>, in seconds.</summary>
     public const float MinDuration = 0.05f;
 
+    // A pool of the engine's own: the shared one drops idle arrays on collections, so effects made all
+    // through play would allocate their buffers again.
+    private static readonly ArrayPool<Particle> BufferPool = ArrayPool<Particle>.Create(1 << 20, 256);
+
     private Particle[] _particles = [];
     private int _count;
     private int _maxParticles = 1000;
@@ -266,12 +270,38 @@ public sealed class ParticleSystem : Component
     /// <inheritdoc/>
     protected internal override void LateUpdate() => Simulate(Time.DeltaTime);
 
-    /// <summary>Hands the particle buffer back to the shared pool: the next system to emit reuses it.</summary>
+    /// <summary>
+    /// Puts <paramref name="count"/> buffers for systems of <paramref name="maxParticles"/> particles into the
+    /// pool that systems take their buffers from, so that as many such effects playing at once in play
+    /// allocate nothing, the first time too. Call it while content loads.
+    /// </summary>
+    public static void ReserveBuffers(int maxParticles, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxParticles);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (maxParticles == 0 || count == 0)
+        {
+            return;
+        }
+
+        var buffers = new Particle[count][];
+        for (int i = 0; i < count; i++)
+        {
+            buffers[i] = BufferPool.Rent(maxParticles);
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            BufferPool.Return(buffers[i]);
+        }
+    }
+
+    /// <summary>Hands the particle buffer back to the pool: the next system to emit reuses it.</summary>
     protected internal override void OnDestroy()
     {
         if (_particles.Length > 0)
         {
-            ArrayPool<Particle>.Shared.Return(_particles);
+            BufferPool.Return(_particles);
         }
 
         _particles = [];
@@ -326,16 +356,16 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    // Effects are built and thrown away all through play (a pick-up's burst, say): buffers come from a shared
+    // Effects are built and thrown away all through play (a pick-up's burst, say): buffers come from a
     // pool and go back to it when the system is destroyed, so that a new effect's first emission allocates
     // nothing in steady play. A rented buffer may be longer than needed; only MaxParticles of it are used.
     private void Grow()
     {
-        Particle[] grown = ArrayPool<Particle>.Shared.Rent(_maxParticles);
+        Particle[] grown = BufferPool.Rent(_maxParticles);
         _particles.AsSpan(0, _count).CopyTo(grown);
         if (_particles.Length > 0)
         {
-            ArrayPool<Particle>.Shared.Return(_particles);
+            BufferPool.Return(_particles);
         }
 
         _particles = grown;

@@ -247,6 +247,9 @@ public class Map : Component
         }
 
         _diamondSpacing = null;
+
+        // The win check lists the diamonds in play: room for them all now, not when the cloth first counts as flat.
+        _diamondBuffer.Capacity = Math.Max(_diamondBuffer.Capacity, Transform.ChildCount);
         mesh.SetVertices(vertices);
         mesh.SetColors(_originalColors);
         mesh.RecalculateNormals();

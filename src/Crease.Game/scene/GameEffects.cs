@@ -17,6 +17,19 @@ public static class GameEffects
     /// <summary>The extras key the effects are read from.</summary>
     public const string ExtrasKey = "component";
 
+    // A sweep over a bonus cloth takes dozens of diamonds within the second that each chip burst plays.
+    private const int BURSTS_AT_ONCE = 96;
+    private const int BURST_PARTICLES = 18;
+    private const int SPARKLE_PARTICLES = 28;
+    private const int SPARKLES_AT_ONCE = 4;
+
+    /// <summary>Fills the particle pool for the pick-up effects playing at once, so that taking them allocates nothing.</summary>
+    public static void ReserveBuffers()
+    {
+        ParticleSystem.ReserveBuffers(BURST_PARTICLES, BURSTS_AT_ONCE);
+        ParticleSystem.ReserveBuffers(SPARKLE_PARTICLES, SPARKLES_AT_ONCE);
+    }
+
     /// <summary>Attaches the effect that <paramref name="settings"/> describes to <paramref name="obj"/>; other components are ignored.</summary>
     public static void FromExtras(SceneObject obj, JsonElement settings)
     {
@@ -55,7 +68,7 @@ public static class GameEffects
     // Glints thrown up and falling back around a taken key.
     private static void Sparkle(ParticleSystem fx, Color color)
     {
-        OneShot(fx, 28);
+        OneShot(fx, SPARKLE_PARTICLES);
         fx.Shape = ParticleShape.Sphere;
         fx.ShapeRadius = 0.03f;
         fx.StartLifetime = new ParticleRange(0.45f, 0.8f);
@@ -70,7 +83,7 @@ public static class GameEffects
     // Chips flying out of a taken diamond.
     private static void Burst(ParticleSystem fx, Color color)
     {
-        OneShot(fx, 18);
+        OneShot(fx, BURST_PARTICLES);
         fx.Shape = ParticleShape.Sphere;
         fx.ShapeRadius = 0.01f;
         fx.StartLifetime = new ParticleRange(0.3f, 0.55f);

@@ -44,6 +44,7 @@ public static class GameSceneBuilder
         scene.SetService(services.Random);
         scene.SetService(services.Device);
         scene.SetService(services.Config);
+        GameEffects.ReserveBuffers();
         if (services.AdSdk is { } adSdk)
         {
             scene.SetService(adSdk);

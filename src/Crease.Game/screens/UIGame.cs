@@ -71,7 +71,6 @@ public class UIGame : Component
 
     // The texts last written, so that a frame that changes nothing allocates nothing.
     private int _shownLevel = int.MinValue;
-    private int _shownPicked = int.MinValue;
 
     public UIGame()
     {
@@ -230,10 +229,9 @@ public class UIGame : Component
             HideBoost();
         }
 
-        if (tDiamondPickedText.SceneObject.ActiveSelf && diamondPicked != _shownPicked)
+        if (tDiamondPickedText.SceneObject.ActiveSelf)
         {
-            _shownPicked = diamondPicked;
-            tDiamondPickedText.Content = diamondPicked.ToString(CultureInfo.InvariantCulture);
+            tDiamondPickedText.SetNumber(diamondPicked);
         }
 
         if (_takeDiamond && diamondPicked >= 1)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Crease.Engine;
 using Crease.Engine.Graphics;
 using Crease.Engine.Mathematics;
@@ -49,7 +48,6 @@ public class UIKeys : Component
     private readonly Action _goHome;
     private readonly Action<bool> _keysVideoWatched;
     private readonly List<GiftElement> _gifts = [];
-    private int _shownDiamonds = -1;
 
     public UIKeys()
     {
@@ -181,13 +179,8 @@ public class UIKeys : Component
             ShowKeys(uiBuyGiftKeys, keys);
         }
 
-        // The text changes only with the total, so a steady frame makes no new string.
-        int diamonds = Data.GetDiamonds();
-        if (diamonds != _shownDiamonds)
-        {
-            _shownDiamonds = diamonds;
-            uiInGameDiamondsText.Content = diamonds.ToString(CultureInfo.InvariantCulture);
-        }
+        // Digits without a string: the total changes in play as the chest's diamonds arrive.
+        uiInGameDiamondsText.SetNumber(Data.GetDiamonds());
     }
 
     // Slot i shows its key while fewer than i + 1 keys are missing.

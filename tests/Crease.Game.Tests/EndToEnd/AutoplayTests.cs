@@ -96,6 +96,35 @@ public sealed class AutoplayTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void ABonusLevelsDiamondsShowAndAreTakenWithoutAllocating()
+    {
+        using var game = new TestGame(seed: 3, before: store => store.SetInt("LEVEL1", 5));
+        Autoplay.Attach(game.World);
+        Assert.True(game.Host.RunUntilState(States.Playing, 60));
+
+        // Diamonds grow into view and are picked up. The first seconds are left out: the first pick-ups
+        // grow the lists that hold the effects they leave behind, once a run.
+        game.Step(150);
+        long allocated = 0;
+        int frames = 0;
+        while (game.Game.state == States.Playing && frames < 3 * LevelThreeBy)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            if (game.Game.state == States.Playing)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            frames++;
+        }
+
+        Assert.NotEqual(States.Playing, game.Game.state);
+        Assert.True(game.Game.uiGame.diamondPicked > 10, $"only {game.Game.uiGame.diamondPicked} diamonds taken");
+        Assert.Equal(0, allocated);
+    }
+
     // Every change of state and level, and the iron's path every 10 frames, over 1000 frames.
     private static string Record(int seed)
     {
