@@ -1,6 +1,5 @@
 using Crease.Desktop.Tests.Smoke;
 using Crease.Desktop.Windowing;
-using Crease.Engine;
 using Crease.Engine.Content;
 using Crease.Engine.UI;
 using Raylib_cs;
@@ -25,7 +24,7 @@ public sealed class WindowRealResizeTests
         using var game = new WindowGame();
         var sizes = new List<(int Window, int WindowHeight, int Screen, int ScreenHeight)>();
         Screen screen = Screen.Of(game.Scene);
-        var script = new ScriptedGame(game, frame =>
+        var script = new WindowScriptedGame(game, frame =>
         {
             sizes.Add((Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height));
             switch (frame)
@@ -68,21 +67,5 @@ public sealed class WindowRealResizeTests
         Assert.Equal((360, 5000, 360, 5000), sizes[10]);
         Assert.All(sizes, s => Assert.True(s.Screen >= 1 && s.ScreenHeight >= 1));
         Assert.Equal((540, 960), (sizes[^1].Window, sizes[^1].WindowHeight));
-    }
-
-    // The scene of the game, stepped at 1/60 s, with a script run at the start of each frame (from 1).
-    private sealed class ScriptedGame(WindowGame game, Action<int> script) : IWindowGame
-    {
-        private int _frame;
-
-        public Scene Scene => game.Scene;
-
-        public Engine.Transform? ShadowCaster => game.Player.Transform;
-
-        public void Step()
-        {
-            script(++_frame);
-            game.Step();
-        }
     }
 }

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Crease.Desktop.Tests.Smoke;
+using Crease.Desktop.Windowing;
+using Crease.Engine.Hosting;
+using Raylib_cs;
+
+namespace Crease.Desktop.Tests.Reliability;
+
+// The real frame loop and mouse in a real (virtual) window, with the game of WindowGame: the focus is taken away
+// mid-drag and given back while the button is still held, the pointer leaves the window while pressed, and a
+// press made outside is released inside. A script acts at the start of a frame; the loop reads the outcome as
+// the next frame begins.
+public sealed class WindowRealFocusTests
+{
+    private const int Frames = 90;
+    private const float Lifted = 0.25f;
+
+    [XvfbFact]
+    public void FocusLossAndLeavingTheWindowEndTheDragAndNothingIsPressedTwice()
+    {
+        if (WindowDisplay.Xvfb is null)
+        {
+            return;
+        }
+
+        using var display = WindowDisplay.Start();
+        using var game = new WindowGame();
+        bool press = WindowDisplay.CanPress;
+        var seen = new Dictionary<string, (bool Down, Vector3 Iron, bool Focus, int Began, int Ended)>();
+        ApplicationEvents application = ApplicationEvents.Of(game.Scene);
+        void Note(string name) => seen[name] = (game.Player.IsDown(), game.Iron, application.HasFocus, game.Began, game.Ended);
+        void Button(bool down)
+        {
+            if (press)
+            {
+                display.Button(down);
+            }
+        }
+
+        var script = new WindowScriptedGame(game, frame =>
+        {
+            switch (frame)
+            {
+                case 2:
+                    Raylib.SetMousePosition(270, 480);
+                    break;
+                case 4:
+                    Button(true);
+                    break;
+                case 10:
+                    Raylib.SetMousePosition(300, 450);
+                    break;
+                case 18:
+                    Note("landed");
+                    display.TakeFocusAway();
+                    break;
+                case 30:
+                    // Focus back while the button is still held, then the mouse drags on.
+                    Note("cut");
+                    Raylib.SetWindowFocused();
+                    Raylib.SetMousePosition(350, 600);
+                    break;
+                case 34:
+                    Raylib.SetMousePosition(400, 700);
+                    break;
+                case 40:
+                    Note("back");
+                    Button(false);
+                    break;
+                case 44:
+                    Button(true);
+                    break;
+                case 56:
+                    Note("again");
+                    Raylib.SetMousePosition(-60, 480);
+                    break;
+                case 70:
+                    Note("left");
+                    Button(false);
+                    break;
+                case 72:
+                    Button(true);
+                    break;
+                case 74:
+                    Raylib.SetMousePosition(270, 480);
+                    break;
+                case 77:
+                    Button(false);
+                    break;
+                case 88:
+                    Note("end");
+                    break;
+            }
+        });
+        var runner = new WindowRunner(new WindowSettings { Width = 540, Height = 960, Frames = Frames }, null);
+        runner.Run(script);
+
+        Assert.Equal(Frames, runner.FramesDrawn);
+        Assert.Empty(game.Faults);
+        Assert.True(seen["landed"].Focus);
+        Assert.False(seen["cut"].Focus);
+        Assert.True(seen["back"].Focus);
+        Assert.True(seen["end"].Focus);
+        if (!press)
+        {
+            return;
+        }
+
+        // Pressed and landed; the focus loss lifts the iron; back with the button held, the drag does not resume.
+        Assert.Equal((true, 0f, 1, 0), (seen["landed"].Down, seen["landed"].Iron.Y, seen["landed"].Began, seen["landed"].Ended));
+        Assert.Equal((false, Lifted, 1, 1), (seen["cut"].Down, seen["cut"].Iron.Y, seen["cut"].Began, seen["cut"].Ended));
+        Assert.Equal((false, Lifted, 1, 1), (seen["back"].Down, seen["back"].Iron.Y, seen["back"].Began, seen["back"].Ended));
+        Assert.Equal((seen["cut"].Iron.X, seen["cut"].Iron.Z), (seen["back"].Iron.X, seen["back"].Iron.Z));
+
+        // A fresh press lands the iron; leaving the window while pressed lifts it.
+        Assert.Equal((true, 0f, 2, 1), (seen["again"].Down, seen["again"].Iron.Y, seen["again"].Began, seen["again"].Ended));
+        Assert.Equal((false, Lifted, 2, 2), (seen["left"].Down, seen["left"].Iron.Y, seen["left"].Began, seen["left"].Ended));
+
+        // Pressed outside and released inside: no press at all.
+        Assert.Equal((false, Lifted, 2, 2), (seen["end"].Down, seen["end"].Iron.Y, seen["end"].Began, seen["end"].Ended));
+    }
+}
