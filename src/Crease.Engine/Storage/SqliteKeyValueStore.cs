@@ -19,7 +19,8 @@ namespace Crease.Engine.Storage;
 /// read or written raises <see cref="DataFolderException"/>.</para>
 /// <para>A write that fails later (a full disk, a file turned read-only) never throws into the game: the
 /// value still holds in memory for this run, the values already in the file stay, and one error line says so
-/// (once a run, however many writes fail after it). A disk already full at open does not stop the program
+/// (once a run, however many writes fail after it). On a full disk the journal is first folded into the file
+/// and emptied, which gives back its room, and the write tried again. A disk already full at open does not stop the program
 /// either: the file is read under an exclusive lock, which needs no room for SQLite's shared-memory index, and
 /// the writes fail as above. Use from the main thread only.</para>
 /// </remarks>
@@ -42,6 +43,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
     private readonly SqliteCommand _checkpoint;
+    private readonly SqliteCommand _truncate;
     private readonly SqliteCommand _createTable;
     private readonly SqliteCommand _begin;
     private readonly SqliteCommand _commit;
@@ -77,6 +79,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = Command("DELETE FROM prefs");
         _checkpoint = Command("PRAGMA wal_checkpoint(FULL)");
+        _truncate = Command("PRAGMA wal_checkpoint(TRUNCATE)");
         _createTable = Command(CreateTableSql);
         _begin = Command("BEGIN IMMEDIATE");
         _commit = Command("COMMIT");
@@ -115,26 +118,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         _values.SetInts(values);
-        if (!Execute(_begin))
+        SqliteException? failure = TryBatch(values);
+        if (failure is not null && IsFull(failure) && MakeRoom())
         {
-            return;
+            failure = TryBatch(values);
         }
 
-        foreach ((string key, int value) in values)
+        if (failure is not null)
         {
-            _upsertKey.Value = key;
-            _upsertValue.SqliteType = SqliteType.Integer;
-            _upsertValue.Value = (long)value;
-            if (!Execute(_upsert))
-            {
-                RollBack();
-                return;
-            }
-        }
-
-        if (!Execute(_commit))
-        {
-            RollBack();
+            ReportFailure(failure);
         }
     }
 
@@ -207,6 +199,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _delete.Dispose();
         _deleteAll.Dispose();
         _checkpoint.Dispose();
+        _truncate.Dispose();
         _createTable.Dispose();
         _begin.Dispose();
         _commit.Dispose();
@@ -217,6 +210,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private static bool IsUnreadable(SqliteException e) =>
         e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB;
+
+    private static bool IsFull(SqliteException e) => e.SqliteErrorCode == SQLitePCL.raw.SQLITE_FULL;
 
     // What a full disk answers: no room for a page of the journal, or for the shared-memory index.
     private static bool IsNoRoom(SqliteException e) =>
@@ -302,6 +297,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (_tableReady)
             {
                 Load(connection);
+            }
+
+            // The journal folded in now, so that the file has all its pages: on a full disk, emptying the journal
+            // later (see Execute) then needs no room. A disk too full for it already is no reason to stop.
+            try
+            {
+                Run(connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            }
+            catch (SqliteException e) when (IsNoRoom(e))
+            {
+                ReportFailure(e);
             }
 
             return connection;
@@ -452,7 +458,29 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return command;
     }
 
+    /// <summary>
+    /// Runs one write. On a full disk the journal is folded into the file and emptied first, which gives back
+    /// the room it took (up to a thousand pages before SQLite would fold it in itself), and the write is tried
+    /// once more; a write that still fails is reported.
+    /// </summary>
     private bool Execute(SqliteCommand command)
+    {
+        SqliteException? failure = TryExecute(command);
+        if (failure is not null && IsFull(failure) && MakeRoom())
+        {
+            failure = TryExecute(command);
+        }
+
+        if (failure is null)
+        {
+            return true;
+        }
+
+        ReportFailure(failure);
+        return false;
+    }
+
+    private SqliteException? TryExecute(SqliteCommand command)
     {
         try
         {
@@ -464,11 +492,52 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
 
             command.ExecuteNonQuery();
-            return true;
+            return null;
         }
         catch (SqliteException e)
         {
-            ReportFailure(e);
+            return e;
+        }
+    }
+
+    private SqliteException? TryBatch(ReadOnlySpan<(string Key, int Value)> values)
+    {
+        if (TryExecute(_begin) is { } failure)
+        {
+            return failure;
+        }
+
+        foreach ((string key, int value) in values)
+        {
+            _upsertKey.Value = key;
+            _upsertValue.SqliteType = SqliteType.Integer;
+            _upsertValue.Value = (long)value;
+            if (TryExecute(_upsert) is { } failed)
+            {
+                RollBack();
+                return failed;
+            }
+        }
+
+        failure = TryExecute(_commit);
+        if (failure is not null)
+        {
+            RollBack();
+        }
+
+        return failure;
+    }
+
+    // Folds the journal into the file and truncates it; true when that was done in full.
+    private bool MakeRoom()
+    {
+        try
+        {
+            // The first column is 1 when a reader kept the checkpoint from finishing.
+            return _truncate.ExecuteScalar() is long busy && busy == 0;
+        }
+        catch (SqliteException)
+        {
             return false;
         }
     }
