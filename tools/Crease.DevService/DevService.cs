@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.WebUtilities;
@@ -34,6 +36,9 @@ public sealed class DevService : IAsyncDisposable
                         &silent=on|off&cut=on|off&link=TEXT&reset=1]
                                             show or change the faults
         """;
+
+    // How long a cut answer waits for its half to leave before it ends the stream.
+    private static readonly TimeSpan CutPause = TimeSpan.FromMilliseconds(100);
 
     private readonly WebApplication _app;
     private readonly DevServiceOptions _options;
@@ -349,8 +354,8 @@ public sealed class DevService : IAsyncDisposable
         await Reply(context, JsonSerializer.Serialize(new AdReply(record)), faults.Cut, aborted);
     }
 
-    // A JSON answer; cut, it declares its whole length, sends half and drops the connection.
-    private static async Task Reply(HttpContext context, string json, bool cut, CancellationToken aborted)
+    // A JSON answer; cut, it declares its whole length, sends half and ends the stream there.
+    private async Task Reply(HttpContext context, string json, bool cut, CancellationToken aborted)
     {
         byte[] body = Encoding.UTF8.GetBytes(json);
         HttpResponse response = context.Response;
@@ -364,6 +369,25 @@ public sealed class DevService : IAsyncDisposable
 
         await response.Body.WriteAsync(body.AsMemory(0, body.Length / 2), aborted);
         await response.Body.FlushAsync(aborted);
+
+        // The end of the stream, not a reset, so that the client reads the half that came before meeting the end
+        // too soon; the connection is dropped once the client has hung up. A flush hands the bytes to the server's
+        // sender, which puts them on the socket a moment later: the end waits for that moment.
+        if (context.Features.Get<IConnectionSocketFeature>()?.Socket is { } socket)
+        {
+            using var held = CancellationTokenSource.CreateLinkedTokenSource(aborted, _app.Lifetime.ApplicationStopping);
+            try
+            {
+                await Task.Delay(CutPause, held.Token);
+                socket.Shutdown(SocketShutdown.Send);
+                await Task.Delay(Timeout.InfiniteTimeSpan, held.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                // Gone, or the service stops.
+            }
+        }
+
         context.Abort();
     }
 

@@ -22,7 +22,7 @@ public sealed class NetworkFaultTests : IAsyncLifetime
         { "fail-status=503", "DOWNLOAD ERRORdevservice fault: status 503", "Request failed (HTTP 503 Service Unavailable): " },
         { "fail-status=404", "DOWNLOAD ERRORdevservice fault: status 404", "Request failed (HTTP 404 Not Found): " },
         { "huge=on", "DOWNLOAD ERROR", "Request failed (Response body is over the cap of 65536 bytes): " },
-        { "cut=on", "DOWNLOAD ERROR", "Request failed (" },
+        { "cut=on", "DOWNLOAD ERROR", "Request failed (The response ended prematurely, with at least " },
         { "refused", "DOWNLOAD ERROR", "Request failed (Connection refused" },
         { "malformed=on", null, "[GAMEUTILS] the ad reply is not an ad record: " },
     };
