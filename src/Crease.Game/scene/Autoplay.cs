@@ -10,7 +10,8 @@ namespace Quazel;
 /// A built-in player for demonstrations and end-to-end tests. It plays only through the pointer, as a person
 /// does: it puts the finger down mid-screen to start a level, drags the iron over the cloth in sweeping lanes and
 /// then over the spots that still look wrinkled and back over every key or diamond lying visible (nearest first, so
-/// the diamonds that showed up behind it are gathered in turn), lifts the finger when the cloth is flat, and
+/// the diamonds that showed up behind it are gathered in turn), lifts the finger while an obstacle comes close
+/// (a lifted iron cannot be hit) and presses again once it has moved off, lifts the finger when the cloth is flat, and
 /// answers the screens that come up by pressing their buttons. It looks only at what is on the screen (the iron and the cloth where the camera shows
 /// them, the heights of the cloth's surface, which screens and buttons are up); it never reads or sets the
 /// game's state. Everything it does follows from the frames it sees, so a seeded run repeats exactly.
@@ -51,6 +52,15 @@ public sealed class Autoplay : Component
 
     private const int MaxLanes = 32;
 
+    // An obstacle whose centre comes this near the iron's within the next LookAheadFrames frames, at the pace of
+    // the last frame, is about to touch it: the iron is lifted, which takes 0.125 s during which a hit still counts.
+    private const float Danger = 0.3f;
+    private const int LookAheadFrames = 12;
+
+    // A lifted iron cannot move, so an obstacle resting beside it (a dash stopped at the table's bound) would keep
+    // it up for ever: after this many frames the finger goes down anyway.
+    private const int MaxWaitFrames = 120;
+
     private readonly List<Func<Button?>> _answers = [];
     private readonly List<Func<bool>> _covers = [];
     private readonly Vector2[] _path = new Vector2[(MaxLanes * 2) + 1];
@@ -81,6 +91,15 @@ public sealed class Autoplay : Component
     private Vector2 _lastIron;
     private bool _landed;
     private float _pace = 1f;
+
+    // The obstacle's and the iron's places on the table at this frame and the last, to tell where they are heading.
+    private SceneObject? _hazard;
+    private Vector2 _hazardAt;
+    private Vector2 _hazardWas;
+    private Vector2 _ironAt;
+    private Vector2 _ironWas;
+    private int _waitFrames;
+    private bool _braving;
 
     /// <summary>Buttons pressed so far.</summary>
     public int Presses { get; private set; }
@@ -149,6 +168,7 @@ public sealed class Autoplay : Component
 
     protected override void Update()
     {
+        WatchObstacle();
         if (_stroking)
         {
             Stroke();
@@ -170,11 +190,75 @@ public sealed class Autoplay : Component
         if (map is not null && !Covered())
         {
             See(map);
-            if (HasWork(map))
+            if (HasWork(map) && !WaitForObstacle())
             {
                 BeginStroke();
             }
         }
+    }
+
+    // Where the level's obstacle and the iron stand on the table now and stood a frame ago.
+    private void WatchObstacle()
+    {
+        SceneObject? mover = _world.Game.obstacle?.obstacle;
+        if (mover is null || mover.IsDestroyPending || !mover.ActiveInHierarchy)
+        {
+            _hazard = null;
+            return;
+        }
+
+        Vector3 at = mover.Transform.Position;
+        Vector3 iron = _world.Player.Transform.Position;
+        var hazardAt = new Vector2(at.X, at.Z);
+        var ironAt = new Vector2(iron.X, iron.Z);
+        bool seen = ReferenceEquals(mover, _hazard);
+        _hazard = mover;
+        _hazardWas = seen ? _hazardAt : hazardAt;
+        _ironWas = seen ? _ironAt : ironAt;
+        _hazardAt = hazardAt;
+        _ironAt = ironAt;
+    }
+
+    // Whether the obstacle, going on as it went over the last frame, comes within reach of the iron soon.
+    private bool ObstacleNear()
+    {
+        if (_hazard is null)
+        {
+            return false;
+        }
+
+        Vector2 offset = _hazardAt - _ironAt;
+        Vector2 closing = (_hazardAt - _hazardWas) - (_ironAt - _ironWas);
+        float speed = closing.LengthSquared();
+        float t = speed < 1e-12f ? 0f : Math.Clamp(-Vector2.Dot(offset, closing) / speed, 0f, LookAheadFrames);
+        float reach = IronGlows() ? Danger * 1.5f : Danger;
+        return (offset + (closing * t)).LengthSquared() < reach * reach;
+    }
+
+    // True while the finger stays up for an obstacle near the iron, at most MaxWaitFrames frames in a row; then
+    // the iron goes down and keeps ironing until the obstacle has moved off.
+    private bool WaitForObstacle()
+    {
+        if (!ObstacleNear())
+        {
+            _waitFrames = 0;
+            _braving = false;
+            return false;
+        }
+
+        if (_braving)
+        {
+            return false;
+        }
+
+        if (++_waitFrames <= MaxWaitFrames)
+        {
+            return true;
+        }
+
+        _waitFrames = 0;
+        _braving = true;
+        return false;
     }
 
     // Presses the button of the first screen that wants an answer, once it has settled; true while one waits.
@@ -405,6 +489,17 @@ public sealed class Autoplay : Component
         _strokeFrames++;
         Map? map = LyingCloth();
         if (map is null || !ReferenceEquals(map, _map) || Covered() || WantedButton() is not null)
+        {
+            EndStroke();
+            return;
+        }
+
+        // Lifted, the iron cannot be hit; unless it has already waited its longest for this obstacle.
+        if (!ObstacleNear())
+        {
+            _braving = false;
+        }
+        else if (!_braving)
         {
             EndStroke();
             return;

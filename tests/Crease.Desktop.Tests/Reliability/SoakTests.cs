@@ -11,8 +11,11 @@ namespace Crease.Desktop.Tests.Reliability;
 // values lie in their ranges and agree with each other and with what the log says was played.
 public sealed partial class SoakTests
 {
-    // About 1,000 frames a level: some 185 levels a run without obstacles, 135 won (and some lost) with them.
-    private const int Frames = 185_000;
+    // About 1,000 frames a level: some 190 levels a run without obstacles, 120 with them (the player waits for
+    // obstacles to move off).
+    private const int Frames = 190_000;
+
+    private const int MaxTries = 5;
 
     private const string SampleStatus = "AB Test Status: AB Sample : ";
     private const string Obstacles = "obstaclesv2";
@@ -29,7 +32,7 @@ public sealed partial class SoakTests
     [
         new("seed 1", 150, false, ["--seed", "1"]),
         new("seed 2", 150, false, ["--seed", "2"]),
-        new("seed 3 with obstacles", 100, true, ["--seed", "3", "--dev", "--sample", Obstacles]),
+        new("seed 3 with obstacles", 90, true, ["--seed", "3", "--dev", "--sample", Obstacles]),
     ];
 
     [Fact]
@@ -123,6 +126,10 @@ public sealed partial class SoakTests
         expect(store.Int("QZ_PLAYER_GAME_COUNT", 0) == log.Levels.Count, $"{store.Int("QZ_PLAYER_GAME_COUNT", 0)} games counted in the store, {log.Levels.Count} started in the log");
         expect(log.Levels.Take(log.Levels.Count - 1).All(l => l.End != SoakLog.Ending.Playing), "a level started without the one before ending");
 
+        // A level lost try after try is one the player cannot get through (ironing on blindly into a follower did that).
+        IGrouping<int, SoakLog.Level>? hardest = log.Levels.GroupBy(l => l.Number).MaxBy(g => g.Count());
+        expect(hardest is null || hardest.Count() <= MaxTries, $"level {hardest?.Key} took {hardest?.Count()} tries, more than {MaxTries}");
+
         // Every fifth level is a bonus level: diamonds, no obstacle, no key, so it cannot be lost.
         expect(log.Levels.Count(l => l.Number % 5 == 0 && l.End == SoakLog.Ending.Won) >= 1, "no bonus level was won");
         expect(!log.Levels.Any(l => l.Number % 5 == 0 && l.End == SoakLog.Ending.Lost), "a bonus level was lost");
@@ -137,13 +144,17 @@ public sealed partial class SoakTests
         expect(log.Levels.Any(l => l.End != SoakLog.Ending.Playing && l.Next % 3 != 0 && l.VideosAfter > 0), "no key chest was opened until its keys ran out");
         expect(Enumerable.Range(0, Characters.infos.Length).Any(n => !Characters.infos[n].isBuyable && store.Int(UnlockKey(n), 0) == 1), "no bonus skin was won from a key chest");
 
-        // Only obstacles take lives (scorching is off), only in the obstacles sample, and only past level 10.
+        // Only obstacles take lives (scorching is off), only in the obstacles sample, and only past level 10. Hits
+        // that leave a life are in neither the log nor the store; what is sure is which obstacles were met: levels
+        // 11, 21, 31 and so on bring the kinds of the series in turn on every try, so past level 71 all seven
+        // of the shipped series.
         string sample = run.Obstacles ? Obstacles : "";
         expect(log.Count(SampleStatus + sample) == 1, "the A/B sample is not reported as '" + sample + "'");
         expect(store.Text("QZ_PLAYER_SAMPLE") == (run.Obstacles ? Obstacles : null), $"the stored sample is '{store.Text("QZ_PLAYER_SAMPLE")}'");
         if (run.Obstacles)
         {
-            expect(log.Losses > 0, "no level was lost to obstacles");
+            int kinds = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "Obstacles"), "Obstacle*.glb").Length;
+            expect(kinds > 0 && Enumerable.Range(0, kinds).All(k => log.Levels.Any(l => l.Number == 11 + (10 * k) && l.End == SoakLog.Ending.Won)), $"not all {kinds} obstacle kinds were met and beaten (levels 11, 21, ...)");
             expect(!log.Levels.Any(l => l.End == SoakLog.Ending.Lost && l.Number <= 10), "a level without obstacles (1 to 10) was lost");
         }
         else
