@@ -86,6 +86,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
         _values[key] = value;
     }
 
+    internal bool TryFind(string key, out StoredValue value) => _values.TryGetValue(key, out value);
+
     private StoredValue Find(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

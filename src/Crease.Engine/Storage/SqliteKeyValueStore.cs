@@ -19,7 +19,8 @@ namespace Crease.Engine.Storage;
 /// read or written raises <see cref="DataFolderException"/>.</para>
 /// <para>A write that fails later (a full disk, a file turned read-only) never throws into the game: the
 /// value still holds in memory for this run, the values already in the file stay, and one error line says so
-/// (once a run, however many writes fail after it). On a full disk the journal is first folded into the file
+/// (once a run, however many writes fail after it). Changes whose write failed wait and go with the next write,
+/// all in one transaction, so that the file only ever holds a state the game had. On a full disk the journal is first folded into the file
 /// and emptied, which gives back its room, and the write tried again. A disk already full at open does not stop the program
 /// either: the file is read under an exclusive lock, which needs no room for SQLite's shared-memory index, and
 /// the writes fail as above. Use from the main thread only.</para>
@@ -48,6 +49,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteCommand _begin;
     private readonly SqliteCommand _commit;
     private readonly SqliteCommand _rollback;
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    private bool _unsavedAll;
     private bool _tableReady;
     private bool _failureReported;
     private bool _disposed;
@@ -109,7 +112,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _upsertKey.Value = key;
         _upsertValue.SqliteType = SqliteType.Integer;
         _upsertValue.Value = (long)value;
-        Execute(_upsert);
+        Store(key, _upsert);
     }
 
     /// <inheritdoc />
@@ -118,16 +121,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         _values.SetInts(values);
-        SqliteException? failure = TryBatch(values);
-        if (failure is not null && IsFull(failure) && MakeRoom())
+        foreach ((string key, _) in values)
         {
-            failure = TryBatch(values);
+            _unsaved.Add(key);
         }
 
-        if (failure is not null)
-        {
-            ReportFailure(failure);
-        }
+        Flush();
     }
 
     /// <inheritdoc />
@@ -142,7 +141,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         // SQLite keeps a NaN as NULL, and the ADO layer refuses to bind one: say NULL outright.
         _upsertValue.SqliteType = SqliteType.Real;
         _upsertValue.Value = float.IsNaN(value) ? DBNull.Value : (double)value;
-        Execute(_upsert);
+        Store(key, _upsert);
     }
 
     /// <inheritdoc />
@@ -156,7 +155,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _upsertKey.Value = key;
         _upsertValue.SqliteType = SqliteType.Text;
         _upsertValue.Value = value;
-        Execute(_upsert);
+        Store(key, _upsert);
     }
 
     /// <inheritdoc />
@@ -168,7 +167,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ThrowIfDisposed();
         _values.DeleteKey(key);
         _deleteKey.Value = key;
-        Execute(_delete);
+        Store(key, _delete);
     }
 
     /// <inheritdoc />
@@ -176,13 +175,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         _values.DeleteAll();
-        Execute(_deleteAll);
+        _unsaved.Clear();
+        _unsavedAll = true;
+        Flush();
     }
 
     /// <summary>Writes the journal into the main file now (a full WAL checkpoint); every write is already committed.</summary>
     public void Save()
     {
         ThrowIfDisposed();
+        if (HasUnsaved)
+        {
+            Flush();
+        }
+
         Execute(_checkpoint);
     }
 
@@ -500,32 +506,115 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private SqliteException? TryBatch(ReadOnlySpan<(string Key, int Value)> values)
+    private bool HasUnsaved => _unsavedAll || _unsaved.Count > 0;
+
+    // Writes key's change with command. While earlier changes wait (their writes failed), they go with it, in one
+    // transaction: the file only ever moves to a state the game had, never to a mix of old and new.
+    private void Store(string key, SqliteCommand command)
     {
-        if (TryExecute(_begin) is { } failure)
+        if (HasUnsaved)
+        {
+            _unsaved.Add(key);
+            Flush();
+        }
+        else if (!Execute(command))
+        {
+            _unsaved.Add(key);
+        }
+    }
+
+    // Writes every waiting change as one; they keep waiting when that fails.
+    private void Flush()
+    {
+        SqliteException? failure = TryFlush();
+        if (failure is not null && IsFull(failure) && MakeRoom())
+        {
+            failure = TryFlush();
+        }
+
+        if (failure is null)
+        {
+            _unsaved.Clear();
+            _unsavedAll = false;
+        }
+        else
+        {
+            ReportFailure(failure);
+        }
+    }
+
+    private SqliteException? TryFlush()
+    {
+        if (!_unsavedAll && _unsaved.Count == 1)
+        {
+            foreach (string key in _unsaved)
+            {
+                return TryExecute(Statement(key));
+            }
+        }
+
+        SqliteException? failure = TryExecute(_begin);
+        if (failure is not null)
         {
             return failure;
         }
 
-        foreach ((string key, int value) in values)
+        if (_unsavedAll)
         {
-            _upsertKey.Value = key;
-            _upsertValue.SqliteType = SqliteType.Integer;
-            _upsertValue.Value = (long)value;
-            if (TryExecute(_upsert) is { } failed)
+            failure = TryExecute(_deleteAll);
+            foreach (string key in _values.Keys)
             {
-                RollBack();
-                return failed;
+                failure ??= TryExecute(Statement(key));
+            }
+        }
+        else
+        {
+            foreach (string key in _unsaved)
+            {
+                failure ??= TryExecute(Statement(key));
             }
         }
 
-        failure = TryExecute(_commit);
+        failure ??= TryExecute(_commit);
         if (failure is not null)
         {
             RollBack();
         }
 
         return failure;
+    }
+
+    // The statement that puts key's value in memory (or its absence) in the file.
+    private SqliteCommand Statement(string key)
+    {
+        if (!_values.TryFind(key, out StoredValue value))
+        {
+            _deleteKey.Value = key;
+            return _delete;
+        }
+
+        _upsertKey.Value = key;
+        switch (value.Kind)
+        {
+            case StoredKind.Integer:
+                _upsertValue.SqliteType = SqliteType.Integer;
+                _upsertValue.Value = value.Integer;
+                break;
+            case StoredKind.Real:
+                _upsertValue.SqliteType = SqliteType.Real;
+                _upsertValue.Value = value.Real;
+                break;
+            case StoredKind.Text:
+                _upsertValue.SqliteType = SqliteType.Text;
+                _upsertValue.Value = value.Text;
+                break;
+            default:
+                _upsertValue.SqliteType = SqliteType.Real;
+                _upsertValue.Value = DBNull.Value;
+                break;
+        }
+
+        return _upsert;
     }
 
     // Folds the journal into the file and truncates it; true when that was done in full.

@@ -30,8 +30,8 @@ public sealed class FullDiskTests : IDisposable
         _game.Dispose();
     }
 
-    // Closed when the disk fills, the store has no journal left and nothing fits: its writes fail. Open, it
-    // folds its journal into the file and writes into the journal's room again and again.
+    // Closed when the disk fills, the store has no journal left and nothing fits: its writes fail until there is
+    // room again. Open, it folds its journal into the file and writes into the journal's room again and again.
     [SmallDiskTheory]
     [InlineData(true)]
     [InlineData(false)]
@@ -71,10 +71,29 @@ public sealed class FullDiskTests : IDisposable
         _disk.Free();
         store.SetInt("LEVEL1", 13);
         store.Dispose();
-        StoredProgress expected = fullAtOpen ? new(13, 30, 0, 5, 1 << 5) : new(13, 0, 1, 3, (1 << 5) | (1 << 3));
-        Assert.Equal(expected, StoredProgress.Read(DbPath));
+        // The first write with room takes every change that waited with it.
+        Assert.Equal(new StoredProgress(13, 0, fullAtOpen ? 0 : 1, 3, (1 << 5) | (1 << 3)), StoredProgress.Read(DbPath));
         using var after = new SqliteKeyValueStore(DataDir);
         Assert.Null(after.MovedAsidePath);
+    }
+
+    [SmallDiskFact]
+    public void AStoreFirstMadeOnAFullDiskStartsEmptyAndGetsItsTableWithTheFirstWriteThatFits()
+    {
+        _disk.Fill();
+        var lines = new Lines();
+        using (Log.AddScopedSink(lines))
+        {
+            using var store = new SqliteKeyValueStore(DataDir);
+            store.SetInt("LEVEL1", 2);
+            Assert.Equal(2, store.GetInt("LEVEL1"));
+            _disk.Free();
+            store.SetInt("DIAMONDS1", 40);
+        }
+
+        Assert.Contains(StoreFailure, Assert.Single(lines.All), StringComparison.Ordinal);
+        using var after = new SqliteKeyValueStore(DataDir);
+        Assert.Equal((2, 40), (after.GetInt("LEVEL1"), after.GetInt("DIAMONDS1")));
     }
 
     [SmallDiskFact]

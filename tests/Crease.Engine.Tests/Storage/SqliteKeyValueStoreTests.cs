@@ -255,6 +255,57 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContract, IDisposabl
         Assert.Equal((1, 5, 30), (_store.GetInt("NUMCHARACTER51"), _store.GetInt("NUMCHARACTER1"), _store.GetInt("DIAMONDS1")));
     }
 
+    // A purchase that failed, then diamonds poured once writes work again: the file must not get the debited
+    // total without the skin it paid for.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Changes_whose_write_failed_go_with_the_next_write_that_succeeds(bool thenSave)
+    {
+        _store.SetInts([("DIAMONDS1", 480), ("NUMCHARACTER1", 0)]);
+        _store.SetString("PSEUDO1", "Ann");
+        _store.SetFloat("share", 0.5f);
+        SetQueryOnly(true);
+        using (Log.AddScopedSink(new CaptureSink()))
+        {
+            _store.SetInts([("NUMCHARACTER51", 1), ("NUMCHARACTER1", 5), ("DIAMONDS1", 30)]);
+            _store.DeleteKey("PSEUDO1");
+            _store.SetFloat("share", float.NaN);
+        }
+
+        SetQueryOnly(false);
+        if (thenSave)
+        {
+            _store.Save();
+        }
+        else
+        {
+            _store.SetInt("DIAMONDS1", 34);
+        }
+
+        Assert.Equal(
+            [("DIAMONDS1", thenSave ? "30" : "34"), ("NUMCHARACTER1", "5"), ("NUMCHARACTER51", "1"), ("share", "")],
+            Query(DbPath, "SELECT key, coalesce(value, '') FROM prefs ORDER BY key"));
+    }
+
+    [Fact]
+    public void A_delete_all_that_failed_goes_with_the_next_write_that_succeeds()
+    {
+        _store.SetInt("LEVEL1", 3);
+        _store.SetInt("KEYS1", 2);
+        SetQueryOnly(true);
+        using (Log.AddScopedSink(new CaptureSink()))
+        {
+            _store.DeleteAll();
+            _store.SetInt("LEVEL1", 1);
+        }
+
+        SetQueryOnly(false);
+        _store.SetInt("DIAMONDS1", 5);
+
+        Assert.Equal([("DIAMONDS1", "5"), ("LEVEL1", "1")], Query(DbPath, "SELECT key, value FROM prefs ORDER BY key"));
+    }
+
     [Fact]
     public void Failures_of_different_kinds_still_give_one_error_line_a_run()
     {
