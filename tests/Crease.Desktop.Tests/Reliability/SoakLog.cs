@@ -9,6 +9,7 @@ internal sealed partial class SoakLog
 {
     private const string RequestPrefix = "[REQUEST] ";
     private const string AnalyticsPath = "/analytics/";
+    private const string Launch = "QZManager : Initialize !";
 
     private SoakLog(List<Line> lines, List<Level> levels, List<string> unparsed)
     {
@@ -22,6 +23,9 @@ internal sealed partial class SoakLog
         Playing,
         Won,
         Lost,
+
+        // The program stopped (its frames ran out) during the level, and was started again.
+        Stopped,
     }
 
     public IReadOnlyList<Line> Lines { get; }
@@ -38,6 +42,8 @@ internal sealed partial class SoakLog
     public int Wins => Levels.Count(l => l.End == Ending.Won);
 
     public int Losses => Levels.Count(l => l.End == Ending.Lost);
+
+    public int Launches => Count(Launch);
 
     public static SoakLog Read(string path)
     {
@@ -63,6 +69,12 @@ internal sealed partial class SoakLog
         Level? previous = null;
         foreach (Line line in lines)
         {
+            if (line.Message == Launch && current is not null)
+            {
+                current.End = Ending.Stopped;
+                current = null;
+            }
+
             switch (Report(line.Message))
             {
                 case "game-start":

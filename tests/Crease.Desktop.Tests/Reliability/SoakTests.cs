@@ -6,9 +6,10 @@ using Quazel.GameUtils;
 namespace Crease.Desktop.Tests.Reliability;
 
 // The built-in player through about five hundred levels of the real executable (`--headless --autoplay`), as three
-// processes side by side from fresh data folders: two in no A/B sample and one in the obstacles sample. They pass
-// bonus levels, keys and key chests, big gifts and obstacles; each must end with a clean log and a store whose
-// values lie in their ranges and agree with each other and with what the log says was played.
+// processes side by side from fresh data folders: two in no A/B sample (one of them stopped half-way and started
+// again on its folder) and one in the obstacles sample. They pass bonus levels, keys and key chests, big gifts and
+// obstacles; each must end with a clean log and a store whose values lie in their ranges and agree with each
+// other and with what the log says was played.
 public sealed partial class SoakTests
 {
     // About 1,000 frames a level: some 190 levels a run without obstacles, 120 with them (the player waits for
@@ -30,9 +31,9 @@ public sealed partial class SoakTests
     // The level a run must reach at least: a level on which the player never finishes stops the count far below.
     private static readonly Soak[] _runs =
     [
-        new("seed 1", 150, false, ["--seed", "1"]),
-        new("seed 2", 150, false, ["--seed", "2"]),
-        new("seed 3 with obstacles", 90, true, ["--seed", "3", "--dev", "--sample", Obstacles]),
+        new("seed 1", 150, false, 1, ["--seed", "1"]),
+        new("seed 2, in two launches", 150, false, 2, ["--seed", "2"]),
+        new("seed 3 with obstacles", 90, true, 1, ["--seed", "3", "--dev", "--sample", Obstacles]),
     ];
 
     [Fact]
@@ -45,8 +46,20 @@ public sealed partial class SoakTests
             for (int i = 0; i < _runs.Length; i++)
             {
                 GameProcess game = games[i];
-                string[] args = ["--headless", "--autoplay", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", game.DataDir, .. _runs[i].Args];
-                running[i] = Task.Run(() => game.RunWithoutDisplay(args));
+                Soak run = _runs[i];
+                string frames = (Frames / run.Launches).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                string[] args = ["--headless", "--autoplay", "--frames", frames, "--data-dir", game.DataDir, .. run.Args];
+                running[i] = Task.Run(() =>
+                {
+                    // A later launch only if the earlier ones went well: the first fault is the one to see.
+                    GameProcess.Result result = game.RunWithoutDisplay(args);
+                    for (int launch = 1; launch < run.Launches && result.Code == 0; launch++)
+                    {
+                        result = game.RunWithoutDisplay(args);
+                    }
+
+                    return result;
+                });
             }
 
             GameProcess.Result[] results = await Task.WhenAll(running);
@@ -87,14 +100,14 @@ public sealed partial class SoakTests
 
         SoakLog log = SoakLog.Read(Path.Combine(dataDir, "logs", "crease.log"));
         SoakStore store = SoakStore.Read(dataDir);
-        CheckLog(log, Expect);
+        CheckLog(run, log, Expect);
         CheckPlay(run, log, store, Expect);
-        CheckStore(store, Expect);
+        CheckStore(run, store, Expect);
         played.Add($"{run.Name}: level {store.Int("LEVEL1", 1)} reached in {log.Levels.Count} tries, {log.Losses} lost, {log.Lines.Count} log lines");
     }
 
     // No error, no exception, no warning outside the allowed ones, every line whole.
-    private static void CheckLog(SoakLog log, Action<bool, string> expect)
+    private static void CheckLog(Soak run, SoakLog log, Action<bool, string> expect)
     {
         expect(log.Unparsed.Count == 0, "lines that are no log line (a message over several lines?): " + string.Join(" | ", log.Unparsed.Take(5)));
         foreach (SoakLog.Line line in log.Lines)
@@ -110,11 +123,12 @@ public sealed partial class SoakTests
 
         foreach ((string warning, int times) in _allowedWarnings)
         {
-            expect(log.Lines.Count(l => l.Level == "warn" && l.Message == warning) == times, "'" + warning + "' is not logged exactly " + times + " times");
+            expect(log.Lines.Count(l => l.Level == "warn" && l.Message == warning) == times * run.Launches, "'" + warning + "' is not logged exactly " + times + " times a launch");
         }
 
         expect(log.OutOfOrder.Count == 0, "level reports out of order: " + string.Join("; ", log.OutOfOrder.Take(5)));
-        expect(log.Lines.Any(l => l.Message.Contains("/analytics/session-end?", StringComparison.Ordinal)), "the session's end was never reported: the run did not quit cleanly");
+        expect(log.Launches == run.Launches, $"{log.Launches} launches in the log, {run.Launches} made");
+        expect(log.Lines.Count(l => l.Message.Contains("/analytics/session-end?", StringComparison.Ordinal)) == run.Launches, "a session's end was not reported: a launch did not quit cleanly");
     }
 
     // What the log says was played: far enough, and through every kind of level and screen the soak is for.
@@ -125,6 +139,7 @@ public sealed partial class SoakTests
         expect(level >= run.MinimumLevel, $"only level {level} reached in {Frames} frames, {run.MinimumLevel} expected: a level the player never finishes?");
         expect(store.Int("QZ_PLAYER_GAME_COUNT", 0) == log.Levels.Count, $"{store.Int("QZ_PLAYER_GAME_COUNT", 0)} games counted in the store, {log.Levels.Count} started in the log");
         expect(log.Levels.Take(log.Levels.Count - 1).All(l => l.End != SoakLog.Ending.Playing), "a level started without the one before ending");
+        expect(log.Levels.Count(l => l.End == SoakLog.Ending.Stopped) <= run.Launches - 1, "more levels cut by a stop than there were stops");
 
         // A level lost try after try is one the player cannot get through (ironing on blindly into a follower did that).
         IGrouping<int, SoakLog.Level>? hardest = log.Levels.GroupBy(l => l.Number).MaxBy(g => g.Count());
@@ -149,7 +164,7 @@ public sealed partial class SoakTests
         // 11, 21, 31 and so on bring the kinds of the series in turn on every try, so past level 71 all seven
         // of the shipped series.
         string sample = run.Obstacles ? Obstacles : "";
-        expect(log.Count(SampleStatus + sample) == 1, "the A/B sample is not reported as '" + sample + "'");
+        expect(log.Count(SampleStatus + sample) == run.Launches, "the A/B sample is not reported as '" + sample + "' at every launch");
         expect(store.Text("QZ_PLAYER_SAMPLE") == (run.Obstacles ? Obstacles : null), $"the stored sample is '{store.Text("QZ_PLAYER_SAMPLE")}'");
         if (run.Obstacles)
         {
@@ -164,12 +179,12 @@ public sealed partial class SoakTests
     }
 
     // Every value in its range, the skins owned and selected agreeing with each other.
-    private static void CheckStore(SoakStore store, Action<bool, string> expect)
+    private static void CheckStore(Soak run, SoakStore store, Action<bool, string> expect)
     {
         expect(store.Int("DIAMONDS1", 0) >= 0, "diamonds below 0: " + store.Int("DIAMONDS1", 0));
         long keys = store.Int("KEYS1", 0);
         expect(keys is >= 0 and <= QZDataManager.MAX_KEY, "keys outside 0 to " + QZDataManager.MAX_KEY + ": " + keys);
-        expect(store.Int("QZ_PLAYER_LAUNCH_COUNT", 0) == 1, "launch count " + store.Int("QZ_PLAYER_LAUNCH_COUNT", 0) + " after one launch");
+        expect(store.Int("QZ_PLAYER_LAUNCH_COUNT", 0) == run.Launches, $"launch count {store.Int("QZ_PLAYER_LAUNCH_COUNT", 0)} after {run.Launches} launches");
         foreach (string flag in new[] { "CHECKSHOP1", "VIBRATION1" })
         {
             expect(store.Int(flag, 1) is 0 or 1, flag + " is not 0 or 1: " + store.Int(flag, 1));
@@ -201,5 +216,5 @@ public sealed partial class SoakTests
     [GeneratedRegex(@"^NUMCHARACTER(-?\d+)1$")]
     private static partial Regex UnlockKeyPattern();
 
-    private sealed record Soak(string Name, int MinimumLevel, bool Obstacles, string[] Args);
+    private sealed record Soak(string Name, int MinimumLevel, bool Obstacles, int Launches, string[] Args);
 }
