@@ -4,12 +4,12 @@ using Crease.DevService;
 
 namespace Crease.Desktop.Tests.Reliability;
 
-// The built executable, headless in a development run, against a development service that fails on purpose: every
-// frame is produced, none takes long, nothing throws, and the run ends on time even when the service never answers
-// (the last reports get their moment and are then given up).
+// The built executable, headless in a development run with the built-in player, against a development service that
+// fails on purpose: every frame is produced, none takes long, the levels go on, nothing throws, and the run ends on
+// time even when the service never answers (the last reports get their moment and are then given up).
 public sealed class NetworkExecutableTests : IAsyncLifetime
 {
-    private const int FrameCount = 600;
+    private const int FrameCount = 1800;
 
     private readonly GameProcess _process = new();
     private DevService.DevService _service = null!;
@@ -39,13 +39,14 @@ public sealed class NetworkExecutableTests : IAsyncLifetime
         File.WriteAllText(config, $$"""{ "isDevMode": true, "developmentEndpoint": "{{_service.Endpoint}}" }""");
 
         GameProcess.Result run = _process.RunWithoutDisplay(
-            "--headless", "--dev", "--config", config, "--frames", FrameCount.ToString(CultureInfo.InvariantCulture), "--stats", "--data-dir", _process.DataDir);
+            "--headless", "--autoplay", "--seed", "7", "--dev", "--config", config, "--frames", FrameCount.ToString(CultureInfo.InvariantCulture), "--stats", "--data-dir", _process.DataDir);
 
         Assert.True(run.Code == 0, run.Error);
         Dictionary<string, double> stats = Stats(run.Output);
         Assert.Equal(FrameCount, stats["frames"]);
         Assert.True(stats["frame_ms_max"] < 1000.0, $"a frame took {stats["frame_ms_max"]} ms");
         Assert.DoesNotContain("[error]", run.Error, StringComparison.Ordinal);
+        Assert.Contains("[REQUEST] " + _service.Endpoint + "2/analytics/game-win?", run.Error, StringComparison.Ordinal);
         Assert.Contains("[REQUEST] " + _service.Endpoint + "2/analytics/session-end?", run.Error, StringComparison.Ordinal);
         Assert.NotEmpty(_service.Store.List());
 
