@@ -184,7 +184,6 @@ public sealed class NetworkFaultTests : IAsyncLifetime
 
         // The record is in; its clip, asked for in the frame that delivers it, meets the fault.
         await Control(fault);
-        Task armed = game.Clock.Armed;
         game.Step();
         Assert.True(game.AdShown);
         Assert.Equal(_service.BaseUrl + DevService.DevService.ClipRoute, game.Decoder!.Url);
@@ -192,8 +191,7 @@ public sealed class NetworkFaultTests : IAsyncLifetime
         var decoder = (Crease.Desktop.Media.FfmpegVideoPlayer)game.Decoder;
         if (fault.StartsWith("silent", StringComparison.Ordinal))
         {
-            // The decoder's read time-out starts with its first read; then the frames move the clock on.
-            await armed.WaitAsync(TimeSpan.FromSeconds(30));
+            // The decoder's read time-out runs from its first read, on the clock the frames move on.
             await Task.Run(() =>
             {
                 for (int i = 0; i < NetworkGame.Frames(60f) && !game.Warnings.Any(); i++)
