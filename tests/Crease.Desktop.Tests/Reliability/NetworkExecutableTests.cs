@@ -24,7 +24,7 @@ public sealed class NetworkExecutableTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("silent", "Request failed (")]
+    [InlineData("silent", "Request failed (Timed out after 10 s): ")]
     [InlineData("huge", "Request failed (Response body is over the cap of 65536 bytes): ")]
     [InlineData("cut", "Request failed (The response ended prematurely, with at least ")]
     public void AHeadlessDevelopmentRunGoesOnThroughTheFault(string fault, string why)

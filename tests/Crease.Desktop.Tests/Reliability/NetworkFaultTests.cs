@@ -51,8 +51,9 @@ public sealed class NetworkFaultTests : IAsyncLifetime
         await game.StepSettled(Second * 3 + Second / 2);
 
         // A fetch at the start, then one a second after each failure (its answer takes a frame to come back).
-        int fetches = fault == "refused" ? 4 : Fetches().Count;
+        int fetches = game.LogLines.Messages.Count(m => m.StartsWith("[REQUEST] " + endpoint + "2/ads/request?", StringComparison.Ordinal));
         Assert.Equal(4, fetches);
+        Assert.Equal(fault == "refused" ? 0 : fetches, Fetches().Count);
         Assert.Empty(game.Faults);
         Assert.False(game.AdShown);
         Assert.Null(game.Ads.ad);
