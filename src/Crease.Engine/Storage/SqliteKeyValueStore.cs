@@ -19,11 +19,12 @@ namespace Crease.Engine.Storage;
 /// read or written raises <see cref="DataFolderException"/>.</para>
 /// <para>A write that fails later (a full disk, a file turned read-only) never throws into the game: the
 /// value still holds in memory for this run, the values already in the file stay, and one error line says so
-/// (once a run, however many writes fail after it). Changes whose write failed wait and go with the next write,
-/// all in one transaction, so that the file only ever holds a state the game had. On a full disk the journal is first folded into the file
-/// and emptied, which gives back its room, and the write tried again. A disk already full at open does not stop the program
-/// either: the file is read under an exclusive lock, which needs no room for SQLite's shared-memory index, and
-/// the writes fail as above. Use from the main thread only.</para>
+/// (once a run, however many writes fail after it). Changes whose write failed wait and go with the next
+/// write, all in one transaction, so that the file only ever holds a state the game had. On a full disk the
+/// journal is first folded into the file and emptied, which gives back its room, and the write is tried
+/// again. A disk already full at open does not stop the program either: the file is read under an exclusive
+/// lock, which needs no room for SQLite's shared-memory index, and the writes fail as above. Use from the
+/// main thread only.</para>
 /// </remarks>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
@@ -288,6 +289,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             if (exclusive && Check(connection) is { } problem)
             {
+                // Read-write here, so the journal of a damaged file may go on close; on a full disk there is no other way to read it.
                 Close(connection);
                 MoveAside(problem, time);
                 connection = OpenReadWrite(builder.ToString(), exclusive);
