@@ -11,6 +11,8 @@ namespace Crease.Desktop.Tests.Reliability;
 internal sealed class WindowDisplay : IDisposable
 {
     private const int RevertToParent = 2;
+    private const long NormalState = 1;
+    private const long IconicState = 3;
 
     private readonly Process _server;
     private readonly string? _previous;
@@ -56,6 +58,51 @@ internal sealed class WindowDisplay : IDisposable
     {
         _ = XSetInputFocus(Connection, 0, RevertToParent, 0);
         _ = XFlush(Connection);
+    }
+
+    /// <summary>The window that has the keyboard focus (a window just opened takes it).</summary>
+    public nuint FocusedWindow()
+    {
+        _ = XGetInputFocus(Connection, out nuint window, out _);
+        return window;
+    }
+
+    /// <summary>
+    /// Minimises (or restores) <paramref name="window"/> as the window library sees a window manager do it: the
+    /// window's WM_STATE turns iconic (or normal). There is no window manager on this display; the window stays
+    /// mapped, as software rendering cannot present to an unmapped window.
+    /// </summary>
+    public void Minimise(nuint window, bool minimised)
+    {
+        nuint state = XInternAtom(Connection, "WM_STATE", 0);
+        nint[] value = [(nint)(minimised ? IconicState : NormalState), 0];
+        _ = XChangeProperty(Connection, window, state, state, 32, 0, value, 2);
+        _ = XFlush(Connection);
+    }
+
+    /// <summary>
+    /// Restores <paramref name="window"/> after <paramref name="delay"/> unless the returned guard is disposed
+    /// first: a window left minimised would otherwise hold its frame loop for ever. Answers whether it had to.
+    /// </summary>
+    public Func<bool> RestoreUnlessDoneWithin(Func<nuint> window, TimeSpan delay)
+    {
+        var done = new CancellationTokenSource();
+        bool rescued = false;
+        string name = Name;
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(delay, done.Token);
+            rescued = true;
+            IntPtr connection = XOpenDisplay(name);
+            nuint state = XInternAtom(connection, "WM_STATE", 0);
+            _ = XChangeProperty(connection, window(), state, state, 32, 0, [(nint)NormalState, 0], 2);
+            _ = XCloseDisplay(connection);
+        });
+        return () =>
+        {
+            done.Cancel();
+            return rescued;
+        };
     }
 
     /// <summary>Presses (or releases) the left mouse button wherever the pointer is.</summary>
@@ -137,6 +184,16 @@ internal sealed class WindowDisplay : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetInputFocus(IntPtr display, out nuint window, out int revertTo);
+
+    [DllImport("libX11.so.6")]
+    private static extern nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    // Format-32 data goes to Xlib as an array of longs.
+    [DllImport("libX11.so.6")]
+    private static extern int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, nint[] data, int elements);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);

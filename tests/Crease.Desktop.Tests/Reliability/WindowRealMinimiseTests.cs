@@ -1,0 +1,110 @@
+using System.Numerics;
+using Crease.Desktop.Tests.Smoke;
+using Crease.Desktop.Windowing;
+using Crease.Engine.Hosting;
+using Raylib_cs;
+
+namespace Crease.Desktop.Tests.Reliability;
+
+// The real frame loop in a real (virtual) window, minimised mid-drag and restored: the game hears that it is
+// paused, does not step while minimised, and finds the drag ended when it comes back.
+public sealed class WindowRealMinimiseTests
+{
+    private const int Frames = 60;
+    private const float Lifted = 0.25f;
+
+    // raylib's event poll waits inside itself while the window is minimised unless the window opens with
+    // ConfigFlags.AlwaysRunWindow: the loop then never tells the game it is paused nor ends a drag.
+    [XvfbFact(Skip = "waits for WindowRunner.Run to open the window with ConfigFlags.AlwaysRunWindow")]
+    public void AWindowMinimisedMidDragPausesTheGameAndComesBackWithTheIronLifted()
+    {
+        if (WindowDisplay.Xvfb is null)
+        {
+            return;
+        }
+
+        using var display = WindowDisplay.Start();
+        using var game = new WindowGame();
+        bool press = WindowDisplay.CanPress;
+        nuint window = 0;
+        var pauses = new List<bool>();
+        long framesAtMinimise = -1, framesAfterRestore = -1;
+        var seen = new Dictionary<string, (bool Down, Vector3 Iron, int Began, int Ended)>();
+        void Note(string name) => seen[name] = (game.Player.IsDown(), game.Iron, game.Began, game.Ended);
+        void Button(bool down)
+        {
+            if (press)
+            {
+                display.Button(down);
+            }
+        }
+
+        // Raised by the loop in the first minimised frame: the restore reaches the window at that frame's end.
+        ApplicationEvents.Of(game.Scene).PauseChanged += paused =>
+        {
+            pauses.Add(paused);
+            if (paused)
+            {
+                framesAtMinimise = game.Scene.Clock.FrameCount;
+                display.Minimise(window, minimised: false);
+            }
+        };
+        var script = new WindowScriptedGame(game, frame =>
+        {
+            switch (frame)
+            {
+                case 1:
+                    window = display.FocusedWindow();
+                    break;
+                case 2:
+                    Raylib.SetMousePosition(270, 480);
+                    break;
+                case 4:
+                    Button(true);
+                    break;
+                case 18:
+                    Note("landed");
+                    display.Minimise(window, minimised: true);
+                    break;
+                case 19:
+                    // Mapped again, the window gets the focus back as a click on it would give it.
+                    framesAfterRestore = game.Scene.Clock.FrameCount;
+                    Raylib.SetWindowFocused();
+                    break;
+                case 30:
+                    Note("back");
+                    Button(false);
+                    break;
+                case 33:
+                    Button(true);
+                    break;
+                case 45:
+                    Note("again");
+                    Button(false);
+                    break;
+                case 58:
+                    Note("end");
+                    break;
+            }
+        });
+        var runner = new WindowRunner(new WindowSettings { Width = 540, Height = 960, Frames = Frames }, null);
+        Func<bool> finish = display.RestoreUnlessDoneWithin(() => window, TimeSpan.FromSeconds(30));
+        runner.Run(script);
+        Assert.False(finish(), "the frame loop stopped while the window was minimised");
+
+        Assert.NotEqual((nuint)0, window);
+        Assert.Equal(Frames, runner.FramesDrawn);
+        Assert.Empty(game.Faults);
+        Assert.Equal([true, false], pauses);
+        Assert.Equal(framesAtMinimise, framesAfterRestore);
+        if (!press)
+        {
+            return;
+        }
+
+        Assert.Equal((true, 0f, 1, 0), (seen["landed"].Down, seen["landed"].Iron.Y, seen["landed"].Began, seen["landed"].Ended));
+        Assert.Equal((false, Lifted, 1, 1), (seen["back"].Down, seen["back"].Iron.Y, seen["back"].Began, seen["back"].Ended));
+        Assert.Equal((true, 0f, 2, 1), (seen["again"].Down, seen["again"].Iron.Y, seen["again"].Began, seen["again"].Ended));
+        Assert.Equal((false, Lifted, 2, 2), (seen["end"].Down, seen["end"].Iron.Y, seen["end"].Began, seen["end"].Ended));
+    }
+}
