@@ -11,8 +11,9 @@ namespace Crease.Desktop;
 /// </summary>
 internal sealed class HeadlessLoop : IGameLoop
 {
-    public int Run(GameServices services, Options options, FrameStats stats)
+    public int Run(GameServices services, Options options, FrameStats stats, Task contentReady)
     {
+        contentReady.GetAwaiter().GetResult();
         int faults = 0;
         var host = new HeadlessHost(services, exception =>
         {

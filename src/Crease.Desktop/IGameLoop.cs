@@ -4,9 +4,11 @@ namespace Crease.Desktop;
 
 /// <summary>
 /// Runs the game's frames on one kind of platform: headless at a fixed step, or (with the window) from the
-/// real clock while drawing. Returns the process exit code.
+/// real clock while drawing. Returns the process exit code. The scene is built once
+/// <c>contentReady</c> has ended (the content read ahead and checked); a platform may get ready
+/// meanwhile. A <see cref="Crease.Engine.Content.ContentException"/> of the content or the build comes out of Run.
 /// </summary>
 internal interface IGameLoop
 {
-    int Run(GameServices services, Options options, FrameStats stats);
+    int Run(GameServices services, Options options, FrameStats stats, Task contentReady);
 }

@@ -113,10 +113,15 @@ internal static class Program
         TextWriter error)
     {
         // The scene's build loads every model and picture and paints the screens' art: made all at once, in
-        // parallel, while the store, the device and the configuration open, most of the start-up is saved. Only
-        // the loader's file names are read here until it is joined; a bad file still stops the run when asked for.
+        // parallel, while the store, the device and the configuration open and the window gets ready, most of the
+        // start-up is saved. Only the loader's file names are read here until the content is checked; a bad
+        // file still stops the run when asked for.
         Resources resources = GameContent.Open(Path.Combine(baseDirectory, "assets", "Resources"));
-        Task preparing = Task.Run(() => GameContent.Prepare(resources));
+        Task contentReady = Task.Run(() =>
+        {
+            GameContent.Prepare(resources);
+            StartupContent.Check(resources);
+        });
         SqliteKeyValueStore store;
         DesktopDevice device;
         try
@@ -174,13 +179,11 @@ internal static class Program
                 return ExitUsage;
             }
 
-            preparing.GetAwaiter().GetResult();
             var stats = new FrameStats(options.Frames ?? 0);
             int code;
             try
             {
-                StartupContent.Check(services.Resources);
-                code = loop.Run(services, options, stats);
+                code = loop.Run(services, options, stats, contentReady);
             }
             catch (ContentException e)
             {

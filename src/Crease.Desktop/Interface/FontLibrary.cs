@@ -7,21 +7,27 @@ namespace Crease.Desktop.Interface;
 /// <summary>
 /// The UI's two fonts, regular and bold: a system TrueType font found through fontconfig, rasterised once at
 /// 96 px with mipmaps and trilinear filtering so that it scales down cleanly to any text size. Without
-/// fontconfig or the file, raylib's built-in pixel font stands in (and a warning says so).
+/// fontconfig or the file, raylib's built-in pixel font stands in (and a warning says so). The rasterising
+/// (<see cref="Rasterise"/>) needs no window and runs on any thread; the constructor uploads the glyphs and
+/// needs the window's thread.
 /// </summary>
-internal sealed class FontLibrary : IDisposable
+internal sealed unsafe class FontLibrary : IDisposable
 {
     /// <summary>The size the glyphs are rasterised at.</summary>
     public const int BaseSize = 96;
 
+    // As raylib's own TrueType loading pads its glyphs.
+    private const int GlyphPadding = 4;
+
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
 
-    public FontLibrary()
+    /// <summary>Uploads the faces that <paramref name="faces"/> holds (and takes them over).</summary>
+    public FontLibrary(FontFaces faces)
     {
-        int[] codepoints = Codepoints();
-        (Regular, _ownsRegular) = Load(FindFile("sans"), codepoints);
-        (Bold, _ownsBold) = Load(FindFile("sans:bold"), codepoints);
+        ArgumentNullException.ThrowIfNull(faces);
+        (Regular, _ownsRegular) = Upload(faces.TakeRegular());
+        (Bold, _ownsBold) = Upload(faces.TakeBold());
         if (!_ownsBold && _ownsRegular)
         {
             Bold = Regular;
@@ -31,6 +37,13 @@ internal sealed class FontLibrary : IDisposable
     public Font Regular { get; }
 
     public Font Bold { get; }
+
+    /// <summary>Finds the two faces and rasterises their glyphs into atlas images, without a window.</summary>
+    public static FontFaces Rasterise()
+    {
+        int[] codepoints = Codepoints();
+        return new FontFaces(RasteriseFace(FindFile("sans"), codepoints), RasteriseFace(FindFile("sans:bold"), codepoints));
+    }
 
     public void Dispose()
     {
@@ -63,21 +76,69 @@ internal sealed class FontLibrary : IDisposable
         return [.. list];
     }
 
-    private static (Font Font, bool Owned) Load(string? file, int[] codepoints)
+    private static FontFaces.Face? RasteriseFace(string? file, int[] codepoints)
     {
-        if (file is not null)
+        if (file is null)
         {
-            Font font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.BaseSize == BaseSize)
+            return null;
+        }
+
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The font " + file + " cannot be read (" + e.Message + "); texts use raylib's pixel font.");
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            Log.Warning("The font " + file + " did not load; texts use raylib's pixel font.");
+            return null;
+        }
+
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+
+        // The smaller sizes are made here too, so the window's thread only uploads them.
+        Raylib.ImageMipmaps(&atlas);
+        return new FontFaces.Face(glyphs, recs, codepoints.Length, atlas);
+    }
+
+    private static (Font Font, bool Owned) Upload(FontFaces.Face? face)
+    {
+        if (face is { } f)
+        {
+            Texture2D texture = Raylib.LoadTextureFromImage(f.Atlas);
+            Raylib.UnloadImage(f.Atlas);
+            if (texture.Id != 0)
             {
-                Texture2D texture = font.Texture;
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                font.Texture = texture;
+                Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+                var font = new Font
+                {
+                    BaseSize = BaseSize,
+                    GlyphCount = f.Count,
+                    GlyphPadding = GlyphPadding,
+                    Texture = texture,
+                    Recs = f.Recs,
+                    Glyphs = f.Glyphs,
+                };
                 return (font, true);
             }
 
-            Log.Warning("The font " + file + " did not load; texts use raylib's pixel font.");
+            Raylib.UnloadFontData(f.Glyphs, f.Count);
+            Raylib.MemFree(f.Recs);
+            Log.Warning("The font's glyphs could not be uploaded; texts use raylib's pixel font.");
         }
 
         return (Raylib.GetFontDefault(), false);

@@ -17,7 +17,14 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _evicted = [];
+    private readonly MipChains? _chains;
     private long _frame;
+
+    /// <summary>A cache that uploads the chains in <paramref name="chains"/> as they are, where it has them (it takes them over).</summary>
+    public TextureCache(MipChains? chains = null)
+    {
+        _chains = chains;
+    }
 
     public int Count => _entries.Count;
 
@@ -55,7 +62,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (!_entries.TryGetValue(texture, out Entry? entry))
         {
-            entry = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            entry = new Entry { Gpu = _chains is not null && _chains.TryTake(texture, out Image chain) ? Upload(chain) : Upload(texture), Version = texture.Version };
             _entries.Add(texture, entry);
             Uploads++;
         }
@@ -98,6 +105,7 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         _entries.Clear();
+        _chains?.Dispose();
     }
 
     private static GpuTexture Upload(EngineTexture texture)
@@ -117,6 +125,19 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         Raylib.GenTextureMipmaps(ref gpu);
+        return Settle(gpu);
+    }
+
+    // A picture that has its smaller sizes already: they go up with it.
+    private static GpuTexture Upload(Image chain)
+    {
+        GpuTexture gpu = Raylib.LoadTextureFromImage(chain);
+        Raylib.UnloadImage(chain);
+        return Settle(gpu);
+    }
+
+    private static GpuTexture Settle(GpuTexture gpu)
+    {
         Raylib.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;

@@ -15,12 +15,14 @@ namespace Crease.Desktop.Interface;
 internal sealed class UiRenderer : IDisposable
 {
     private readonly UIDrawList _list = new();
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
     private readonly TextPainter _text;
 
-    public UiRenderer(FontLibrary fonts)
+    /// <summary>A renderer drawing with <paramref name="fonts"/>, uploading the chains of <paramref name="chains"/> where it has them.</summary>
+    public UiRenderer(FontLibrary fonts, MipChains? chains = null)
     {
         _text = new TextPainter(fonts);
+        _textures = new TextureCache(chains);
     }
 
     /// <summary>Items drawn during the last frame.</summary>

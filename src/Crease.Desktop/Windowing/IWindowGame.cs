@@ -1,3 +1,4 @@
+using Crease.Desktop.Interface;
 using Crease.Engine;
 
 namespace Crease.Desktop.Windowing;
@@ -9,6 +10,9 @@ internal interface IWindowGame
 
     /// <summary>The object that casts the soft shadow on the table (the iron), or null for none.</summary>
     Transform? ShadowCaster { get; }
+
+    /// <summary>The pictures of the first frame with their smaller sizes made ahead, or null; the runner takes them over.</summary>
+    MipChains? Textures => null;
 
     /// <summary>Runs one frame of the scene (the clock reads real elapsed time, capped by the engine).</summary>
     void Step();

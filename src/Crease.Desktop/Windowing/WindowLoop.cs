@@ -1,3 +1,4 @@
+using Crease.Desktop.Interface;
 using Crease.Desktop.Platform;
 using Crease.Engine;
 using Crease.Engine.Diagnostics;
@@ -18,44 +19,64 @@ internal sealed class WindowLoop : IGameLoop
     /// <summary>Null when a window can be opened here; otherwise the one line that says why not.</summary>
     public static string? Unavailable() => DisplayProbe.FindProblem() is { } problem ? "no display: " + problem : null;
 
-    public int Run(GameServices services, Options options, FrameStats stats)
+    public int Run(GameServices services, Options options, FrameStats stats, Task contentReady)
     {
         int faults = 0;
         var scene = new Scene();
         (int width, int height) = WindowSize.Initial(options.WindowWidth, options.WindowHeight);
         Screen.Of(scene).SetSize(width, height);
-        GameWorld world = GameSceneBuilder.Build(scene, services);
+
+        // The scene is built on another thread while this one opens the window and readies the renderers;
+        // nothing touches the scene here until the build is joined.
+        Task<(GameWorld World, MipChains Textures)> building = Task.Run(() =>
+        {
+            contentReady.GetAwaiter().GetResult();
+            GameWorld world = GameSceneBuilder.Build(scene, services);
+            return (world, MipChains.Prepare(scene));
+        });
 
         // Pulses are heard when a sound device is there; raylib's log is ours before audio starts.
         RaylibLog.Install();
         using DesktopHaptics haptics = DesktopHaptics.WithSound();
-        scene.SetService<IHaptics>(haptics);
-        if (options.Autoplay)
+        var runner = new WindowRunner(WindowSettings.From(options), options.Stats ? stats : null);
+        Scene? started = null;
+        runner.Run(() =>
         {
-            Autoplay.Attach(world);
+            (GameWorld world, MipChains textures) = building.GetAwaiter().GetResult();
+            started = scene;
+            scene.SetService<IHaptics>(haptics);
+            if (options.Autoplay)
+            {
+                Autoplay.Attach(world);
+            }
+
+            scene.ExceptionHandler = exception =>
+            {
+                faults++;
+                Log.Error("Unhandled exception in a frame: " + exception);
+            };
+
+            // The built-in player steps at the headless host's fixed step, so a seeded run gives the same game as --headless.
+            float? step = options.Autoplay ? HeadlessHost.FrameStep : null;
+            return new RealTimeGame(scene, world.Player.Transform, step, textures);
+        });
+        if (started is not null)
+        {
+            ApplicationEvents.Of(started).Quit();
         }
 
-        scene.ExceptionHandler = exception =>
-        {
-            faults++;
-            Log.Error("Unhandled exception in a frame: " + exception);
-        };
-
-        var runner = new WindowRunner(WindowSettings.From(options), options.Stats ? stats : null);
-        // The built-in player steps at the headless host's fixed step, so a seeded run gives the same game as --headless.
-        float? step = options.Autoplay ? HeadlessHost.FrameStep : null;
-        runner.Run(new RealTimeGame(scene, world.Player.Transform, step));
-        ApplicationEvents.Of(scene).Quit();
         return faults == 0 && !runner.ScreenshotFailed ? 0 : 1;
     }
 
-    private sealed class RealTimeGame(Scene scene, Transform iron, float? fixedStep) : IWindowGame
+    private sealed class RealTimeGame(Scene scene, Transform iron, float? fixedStep, MipChains textures) : IWindowGame
     {
         private readonly GameHost _host = new(scene, fixedStep);
 
         public Scene Scene => scene;
 
         public Transform? ShadowCaster => iron;
+
+        public MipChains? Textures => textures;
 
         public void Step() => _host.RunFrame();
     }

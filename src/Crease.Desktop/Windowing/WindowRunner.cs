@@ -43,8 +43,17 @@ internal sealed class WindowRunner
     public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Opens the window, runs <paramref name="game"/> until the frame limit or until the window is closed, and closes it.</summary>
-    public void Run(IWindowGame game)
+    public void Run(IWindowGame game) => Run(() => game);
+
+    /// <summary>
+    /// Opens the window and readies the fonts and renderers, then asks <paramref name="start"/> for the game
+    /// (which may still be getting ready on another thread meanwhile) and runs it as <see cref="Run(IWindowGame)"/>
+    /// does. What <paramref name="start"/> throws closes the window and comes out of here.
+    /// </summary>
+    public void Run(Func<IWindowGame> start)
     {
+        // The glyphs are rasterised on another thread while the window opens; only their upload needs it.
+        Task<FontFaces> rasterising = Task.Run(FontLibrary.Rasterise);
         (int width, int height) = WindowSize.Initial(_settings.Width, _settings.Height);
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -64,14 +73,21 @@ internal sealed class WindowRunner
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            using var fonts = new FontLibrary();
             using var particles = new ParticleRenderer();
             using var scene = new SceneRenderer();
-            using var ui = new UiRenderer(fonts);
+            using var fonts = new FontLibrary(rasterising.GetAwaiter().GetResult());
+            IWindowGame game = start();
+            using var ui = new UiRenderer(fonts, game.Textures);
             Loop(game, scene, particles, ui);
         }
         finally
         {
+            // Glyphs never uploaded (the window failed) are freed; uploaded ones went with the fonts.
+            if (rasterising.IsCompletedSuccessfully)
+            {
+                rasterising.GetAwaiter().GetResult().Dispose();
+            }
+
             Raylib.CloseWindow();
             RaylibLog.Uninstall();
         }
