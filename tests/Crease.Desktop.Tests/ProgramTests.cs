@@ -1,3 +1,6 @@
+using Crease.Desktop.Tests.Reliability;
+using Crease.Desktop.Tests.Smoke;
+
 namespace Crease.Desktop.Tests;
 
 // Program.Run in-process over a content folder of the test's making.
@@ -62,6 +65,24 @@ public sealed class ProgramTests : IDisposable
         (int code, string output, string error) = Run("--headless", "--frames", "3", "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.Equal(2, code);
+        Assert.Equal("", output);
+        string last = error.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.StartsWith("crease: ", last, StringComparison.Ordinal);
+        Assert.Contains(damaged, last, StringComparison.Ordinal);
+    }
+
+    // With a window, the content is read and checked while the window opens: the fault still stops the run.
+    [XvfbFact]
+    public void DamagedContentStopsAWindowedStartUpWithOneLineAndClosesTheWindow()
+    {
+        string damaged = Path.Combine(CopyShippedContent(), "Maps", "Map1.glb");
+        byte[] bytes = File.ReadAllBytes(damaged);
+        File.WriteAllBytes(damaged, bytes[..(bytes.Length / 2)]);
+
+        using WindowDisplay display = WindowDisplay.Start();
+        (int code, string output, string error) = Run("--frames", "3", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(code == 2, error);
         Assert.Equal("", output);
         string last = error.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
         Assert.StartsWith("crease: ", last, StringComparison.Ordinal);
