@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using Crease.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Crease.Engine.Storage;
 
@@ -25,6 +27,8 @@ namespace Crease.Engine.Storage;
 /// again. A disk already full at open does not stop the program either: the file is read under an exclusive
 /// lock, which needs no room for SQLite's shared-memory index, and the writes fail as above. Use from the
 /// main thread only.</para>
+/// <para>An int written while nothing waits goes through a statement prepared once and driven through
+/// SQLite's own interface, which allocates nothing: a diamond pouring writes every frame.</para>
 /// </remarks>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
@@ -55,6 +59,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool _tableReady;
     private bool _failureReported;
     private bool _disposed;
+    private sqlite3_stmt? _intUpsert;
+    private byte[] _keyBytes = new byte[64];
 
     /// <summary>Opens (or creates) <c>prefs.db</c> in <paramref name="dataFolder"/>, creating the folder.</summary>
     /// <param name="dataFolder">The player's data folder.</param>
@@ -110,10 +116,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         _values.SetInt(key, value);
-        _upsertKey.Value = key;
-        _upsertValue.SqliteType = SqliteType.Integer;
-        _upsertValue.Value = (long)value;
-        Store(key, _upsert);
+        if (HasUnsaved || !_tableReady)
+        {
+            Store(key, Statement(key));
+        }
+        else if (!ExecuteInt(key, value))
+        {
+            _unsaved.Add(key);
+        }
     }
 
     /// <inheritdoc />
@@ -202,6 +212,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
 
         _disposed = true;
+        _intUpsert?.Dispose();
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
@@ -487,6 +498,56 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ReportFailure(failure);
         return false;
     }
+
+    // Execute for the prepared int upsert.
+    private bool ExecuteInt(string key, long value)
+    {
+        SqliteException? failure = TryUpsertInt(key, value);
+        if (failure is not null && IsFull(failure) && MakeRoom())
+        {
+            failure = TryUpsertInt(key, value);
+        }
+
+        if (failure is null)
+        {
+            return true;
+        }
+
+        ReportFailure(failure);
+        return false;
+    }
+
+    private SqliteException? TryUpsertInt(string key, long value)
+    {
+        sqlite3 db = _connection.Handle!;
+        if (_intUpsert is null)
+        {
+            int prepared = raw.sqlite3_prepare_v2(db, UpsertSql, out sqlite3_stmt statement);
+            if (prepared != raw.SQLITE_OK)
+            {
+                statement.Dispose();
+                return Failure(db, prepared);
+            }
+
+            _intUpsert = statement;
+        }
+
+        int length = Encoding.UTF8.GetMaxByteCount(key.Length);
+        if (_keyBytes.Length < length)
+        {
+            _keyBytes = new byte[length];
+        }
+
+        int count = Encoding.UTF8.GetBytes(key, _keyBytes);
+        raw.sqlite3_bind_text(_intUpsert, 1, _keyBytes.AsSpan(0, count));
+        raw.sqlite3_bind_int64(_intUpsert, 2, value);
+        int result = raw.sqlite3_step(_intUpsert);
+        raw.sqlite3_reset(_intUpsert);
+        return result == raw.SQLITE_DONE ? null : Failure(db, result);
+    }
+
+    private static SqliteException Failure(sqlite3 db, int result) =>
+        new(raw.sqlite3_errmsg(db).utf8_to_string(), result, raw.sqlite3_extended_errcode(db));
 
     private SqliteException? TryExecute(SqliteCommand command)
     {

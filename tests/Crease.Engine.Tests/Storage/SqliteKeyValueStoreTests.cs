@@ -52,6 +52,33 @@ public sealed class SqliteKeyValueStoreTests : KeyValueStoreContract, IDisposabl
         Assert.Equal([("DIAMONDS1", "250")], Query(DbPath, "SELECT key, value FROM prefs"));
     }
 
+    // A pouring writes a few ints every frame: after the first, the writes allocate nothing, and each is in the file.
+    [Fact]
+    public void Int_writes_allocate_nothing_and_keys_of_any_script_round_trip()
+    {
+        string[] keys = ["DIAMONDS1", "KEYS1", "clé-ü-鍵"];
+        foreach (string key in keys)
+        {
+            _store.SetInt(key, 0);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 1; frame <= 100; frame++)
+        {
+            foreach (string key in keys)
+            {
+                _store.SetInt(key, frame);
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Reopen();
+        Assert.Equal([100, 100, 100], keys.Select(k => _store.GetInt(k)));
+        Assert.Equal(
+            [("DIAMONDS1", "100"), ("KEYS1", "100"), ("clé-ü-鍵", "100")],
+            Query(DbPath, "SELECT key, value FROM prefs ORDER BY key"));
+    }
+
     [Fact]
     public void Save_folds_the_journal_into_the_main_file()
     {
