@@ -46,8 +46,9 @@ internal static class SoakReport
                 worstMs[state] = Math.Max(worstMs[state], ms);
                 allocated[state] += used;
 
-                // Steady play: ironing a cloth that has been set up for a few frames already.
-                if (state == (int)Game.States.Playing && sameMapFrames > 3)
+                // Steady play: ironing a cloth that has been set up for a few frames already, in a frame that does not
+                // end the level (the change of state builds the next screen).
+                if (state == (int)Game.States.Playing && sameMapFrames > 3 && host.Game.state == Game.States.Playing)
                 {
                     allocated[16] += used;
                     counted[16]++;
@@ -83,7 +84,7 @@ internal static class SoakReport
                 {
                     Console.WriteLine(string.Create(
                         CultureInfo.InvariantCulture,
-                        $"soak state {(s == 16 ? "Playing(steady)" : ((Game.States)s).ToString())} frames {counted[s]} alloc_bytes_per_frame {allocated[s] / (double)counted[s]:0} worst_ms {worstMs[s]:0.00}"));
+                        $"soak state {(s == 16 ? "Playing(steady)" : ((Game.States)s).ToString())} frames {counted[s]} alloc_bytes {allocated[s]} alloc_bytes_per_frame {allocated[s] / (double)counted[s]:0.00} worst_ms {worstMs[s]:0.00}"));
                 }
             }
         }
