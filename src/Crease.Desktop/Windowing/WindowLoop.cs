@@ -19,13 +19,6 @@ internal sealed class WindowLoop : IGameLoop
     /// <summary>Null when a window can be opened here; otherwise the one line that says why not.</summary>
     public static string? Unavailable() => DisplayProbe.FindProblem() is { } problem ? "no display: " + problem : null;
 
-    /// <summary>
-    /// Keeps raylib's frame loop going while the window is minimised (its event poll otherwise waits inside itself
-    /// until the window comes back), so that the runner tells the game it is paused and ends a drag. Call before
-    /// the window opens; raylib adds the flag to those the runner sets.
-    /// </summary>
-    public static void KeepRunningWhileMinimised() => Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.AlwaysRunWindow);
-
     public int Run(GameServices services, Options options, FrameStats stats, Task contentReady)
     {
         int faults = 0;
@@ -45,7 +38,6 @@ internal sealed class WindowLoop : IGameLoop
         // Pulses are heard when a sound device is there; raylib's log is ours before audio starts.
         RaylibLog.Install();
         using DesktopHaptics haptics = DesktopHaptics.WithSound();
-        KeepRunningWhileMinimised();
         var runner = new WindowRunner(WindowSettings.From(options), options.Stats ? stats : null);
         Scene? started = null;
         runner.Run(() =>

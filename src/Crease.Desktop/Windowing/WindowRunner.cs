@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Crease.Desktop.Input;
 using Crease.Desktop.Interface;
 using Crease.Desktop.Platform;
@@ -56,7 +55,9 @@ internal sealed class WindowRunner
         Task<FontFaces> rasterising = Task.Run(FontLibrary.Rasterise);
         (int width, int height) = WindowSize.Initial(_settings.Width, _settings.Height);
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Without AlwaysRunWindow raylib's event poll waits inside itself while the window is minimised, and the
+        // loop could not tell the game it is paused nor end a drag.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, Title);
         try
         {
@@ -207,16 +208,6 @@ internal sealed class WindowRunner
         }
     }
 
-    private void FeedPointer(PointerInput pointer, bool focused)
-    {
-        Vector2 mouse = Raylib.GetMousePosition();
-        _gate.Read(mouse, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsCursorOnScreen(), focused);
-        if (_gate.Cancelled)
-        {
-            pointer.Cancel();
-            return;
-        }
-
-        pointer.Feed(_gate.Position.X, _gate.Position.Y, _gate.Down, Raylib.GetMouseWheelMove());
-    }
+    private void FeedPointer(PointerInput pointer, bool focused) =>
+        _gate.Feed(pointer, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsCursorOnScreen(), focused, Raylib.GetMouseWheelMove());
 }

@@ -13,7 +13,7 @@ public sealed class WindowRealMinimiseTests
     private const int Frames = 60;
     private const float Lifted = 0.25f;
 
-    // Without WindowLoop.KeepRunningWhileMinimised, raylib's event poll waits inside itself while the window is
+    // Without the runner's AlwaysRunWindow flag, raylib's event poll waits inside itself while the window is
     // minimised: the loop never told the game it was paused nor ended a drag, and the test's guard restores it.
     [XvfbFact]
     public void AWindowMinimisedMidDragPausesTheGameAndComesBackWithTheIronLifted()
@@ -89,7 +89,6 @@ public sealed class WindowRealMinimiseTests
         });
         var runner = new WindowRunner(new WindowSettings { Width = 540, Height = 960, Frames = Frames }, null);
         Func<bool> finish = display.RestoreUnlessDoneWithin(() => window, TimeSpan.FromSeconds(30));
-        WindowLoop.KeepRunningWhileMinimised();
         runner.Run(script);
         Assert.False(finish(), "the frame loop stopped while the window was minimised");
 
