@@ -84,14 +84,7 @@ internal sealed unsafe class MipChains : IDisposable
         int bytes = texture.Width * texture.Height * 4;
         byte* data = (byte*)Raylib.MemAlloc((uint)bytes);
         texture.Pixels[..bytes].CopyTo(new Span<byte>(data, bytes));
-        var image = new Image
-        {
-            Data = data,
-            Width = texture.Width,
-            Height = texture.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
+        Image image = TextureCache.RgbaImage(data, texture);
         Raylib.ImageMipmaps(&image);
         return new Chain(image, texture.Version);
     }

@@ -108,20 +108,22 @@ internal sealed unsafe class TextureCache : IDisposable
         _chains?.Dispose();
     }
 
+    /// <summary>A raylib picture over <paramref name="data"/>, the RGBA pixels of a texture the size of <paramref name="texture"/>.</summary>
+    internal static Image RgbaImage(byte* data, EngineTexture texture) => new()
+    {
+        Data = data,
+        Width = texture.Width,
+        Height = texture.Height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
     private static GpuTexture Upload(EngineTexture texture)
     {
         GpuTexture gpu;
         fixed (byte* pixels = texture.Pixels)
         {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
+            gpu = Raylib.LoadTextureFromImage(RgbaImage(pixels, texture));
         }
 
         Raylib.GenTextureMipmaps(ref gpu);
