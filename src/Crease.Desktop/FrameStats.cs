@@ -5,8 +5,8 @@ namespace Crease.Desktop;
 
 /// <summary>
 /// Frame figures of one run, printed at exit as "stat NAME VALUE" lines: the frame count, the time from the
-/// process start to the end of the first frame, the median, 99th percentile and longest of the later frames' times, the managed heap, and the bytes
-/// allocated per later frame. Times are the work of a frame, not the wait for the next one.
+/// process start to the end of the first drawn frame and to the end of the game's first frame, the median, 99th
+/// percentile and longest of the later frames' times, the managed heap, and the bytes allocated per later frame. Times are the work of a frame, not the wait for the next one.
 /// </summary>
 internal sealed class FrameStats(int expectedFrames)
 {
@@ -15,8 +15,11 @@ internal sealed class FrameStats(int expectedFrames)
 
     public int Frames => _frameMs.Count;
 
-    /// <summary>Overrides the first frame's figure: the window sets it to the time from process start to its first drawn frame.</summary>
+    /// <summary>Overrides the first frame's figure: the window sets it to the time from process start to its first drawn frame (the loading screen).</summary>
     public double? FirstFrameMs { get; set; }
+
+    /// <summary>The time from process start to the end of the game's first frame (the same as the first frame without a window).</summary>
+    public double? FirstGameFrameMs { get; set; }
 
     /// <summary>Milliseconds from the start of the process until now.</summary>
     public static double SinceProcessStartMs()
@@ -43,6 +46,7 @@ internal sealed class FrameStats(int expectedFrames)
         Array.Sort(sorted);
         Line(output, "frames", _frameMs.Count.ToString(CultureInfo.InvariantCulture));
         Line(output, "first_frame_ms", Ms(FirstFrameMs ?? (_frameMs.Count > 0 ? _frameMs[0] : 0.0)));
+        Line(output, "first_game_frame_ms", Ms(FirstGameFrameMs ?? FirstFrameMs ?? (_frameMs.Count > 0 ? _frameMs[0] : 0.0)));
         Line(output, "frame_ms_p50", Ms(Percentile(sorted, 0.50)));
         Line(output, "frame_ms_p99", Ms(Percentile(sorted, 0.99)));
         Line(output, "frame_ms_max", Ms(sorted.Length > 0 ? sorted[^1] : 0.0));

@@ -11,6 +11,14 @@ namespace Crease.Desktop;
 /// </summary>
 internal sealed class HeadlessLoop : IGameLoop
 {
+    public void Open(Options options, FrameStats stats)
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+
     public int Run(GameServices services, Options options, FrameStats stats, Task contentReady)
     {
         contentReady.GetAwaiter().GetResult();

@@ -8,7 +8,10 @@ namespace Crease.Desktop;
 /// <c>contentReady</c> has ended (the content read ahead and checked); a platform may get ready
 /// meanwhile. A <see cref="Crease.Engine.Content.ContentException"/> of the content or the build comes out of Run.
 /// </summary>
-internal interface IGameLoop
+internal interface IGameLoop : IDisposable
 {
+    /// <summary>Called first, before the services are made: a window opens here and shows that the game is loading.</summary>
+    void Open(Options options, FrameStats stats);
+
     int Run(GameServices services, Options options, FrameStats stats, Task contentReady);
 }

@@ -92,6 +92,7 @@ internal static class Program
         }
         finally
         {
+            loop.Dispose();
             Log.RemoveSink(standardError);
             if (fileLog is not null)
             {
@@ -122,6 +123,10 @@ internal static class Program
             GameContent.Prepare(resources);
             StartupContent.Check(resources);
         });
+
+        // The window opens now and shows that the game is loading; it closes again if what follows stops the run.
+        var stats = new FrameStats(options.Frames ?? 0);
+        loop.Open(options, stats);
         SqliteKeyValueStore store;
         DesktopDevice device;
         try
@@ -179,7 +184,6 @@ internal static class Program
                 return ExitUsage;
             }
 
-            var stats = new FrameStats(options.Frames ?? 0);
             int code;
             try
             {

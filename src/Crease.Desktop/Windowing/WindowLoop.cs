@@ -19,6 +19,16 @@ internal sealed class WindowLoop : IGameLoop
     /// <summary>Null when a window can be opened here; otherwise the one line that says why not.</summary>
     public static string? Unavailable() => DisplayProbe.FindProblem() is { } problem ? "no display: " + problem : null;
 
+    private WindowRunner? _runner;
+
+    public void Open(Options options, FrameStats stats)
+    {
+        _runner ??= new WindowRunner(WindowSettings.From(options), options.Stats ? stats : null);
+        _runner.Open();
+    }
+
+    public void Dispose() => _runner?.Dispose();
+
     public int Run(GameServices services, Options options, FrameStats stats, Task contentReady)
     {
         int faults = 0;
@@ -38,9 +48,9 @@ internal sealed class WindowLoop : IGameLoop
         // Pulses are heard when a sound device is there; raylib's log is ours before audio starts.
         RaylibLog.Install();
         using DesktopHaptics haptics = DesktopHaptics.WithSound();
-        var runner = new WindowRunner(WindowSettings.From(options), options.Stats ? stats : null);
+        WindowRunner runner = _runner ??= new WindowRunner(WindowSettings.From(options), options.Stats ? stats : null);
         Scene? started = null;
-        runner.Run(() =>
+        runner.Run(building, () =>
         {
             (GameWorld world, MipChains textures) = building.GetAwaiter().GetResult();
             started = scene;

@@ -19,7 +19,7 @@ namespace Crease.Desktop.Windowing;
 /// shadow, the particles, the UI, and the screenshot when it is due. While the window is minimised the game does not
 /// step at all; the engine caps the long frame that follows.
 /// </summary>
-internal sealed class WindowRunner
+internal sealed class WindowRunner : IDisposable
 {
     /// <summary>The title of the window.</summary>
     public const string Title = "Crease";
@@ -28,6 +28,9 @@ internal sealed class WindowRunner
     private readonly FrameStats? _stats;
     private readonly PointerGate _gate = new();
     private (int Width, int Height) _refusedSize;
+    private Task<FontFaces>? _rasterising;
+    private long _loadingSince;
+    private bool _open;
 
     public WindowRunner(WindowSettings settings, FrameStats? stats)
     {
@@ -42,57 +45,86 @@ internal sealed class WindowRunner
     public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Opens the window, runs <paramref name="game"/> until the frame limit or until the window is closed, and closes it.</summary>
-    public void Run(IWindowGame game) => Run(() => game);
+    public void Run(IWindowGame game) => Run(Task.CompletedTask, () => game);
 
     /// <summary>
-    /// Opens the window and readies the fonts and renderers, then asks <paramref name="start"/> for the game
-    /// (which may still be getting ready on another thread meanwhile) and runs it as <see cref="Run(IWindowGame)"/>
-    /// does. What <paramref name="start"/> throws closes the window and comes out of here.
+    /// Opens the window with the loading screen in it, at once: the glyphs are rasterised on another thread
+    /// meanwhile. The loading screen is the window's first drawn frame. Run opens it too when this was not called.
     /// </summary>
-    public void Run(Func<IWindowGame> start)
+    public void Open()
     {
-        // The glyphs are rasterised on another thread while the window opens; only their upload needs it.
-        Task<FontFaces> rasterising = Task.Run(FontLibrary.Rasterise);
+        if (_open)
+        {
+            return;
+        }
+
+        _rasterising = Task.Run(FontLibrary.Rasterise);
         (int width, int height) = WindowSize.Initial(_settings.Width, _settings.Height);
         RaylibLog.Install();
+        _open = true;
+
         // Without AlwaysRunWindow raylib's event poll waits inside itself while the window is minimised, and the
         // loop could not tell the game it is paused nor end a drag.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Close();
+            throw new InvalidOperationException("The window could not be opened (see the log).");
+        }
+
+        Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        if (_settings.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        _loadingSince = Stopwatch.GetTimestamp();
+        LoadingScreen.Draw(0.0);
+        if (_stats is not null)
+        {
+            _stats.FirstFrameMs = FrameStats.SinceProcessStartMs();
+        }
+    }
+
+    /// <summary>
+    /// Readies the renderers and fonts in the open window (opening it first when needed), shows the loading
+    /// screen until <paramref name="ready"/> has ended, then asks <paramref name="start"/> for the game and runs
+    /// it as <see cref="Run(IWindowGame)"/> does. What <paramref name="start"/> throws closes the window and comes
+    /// out of here; a window closed while loading ends the run without starting the game.
+    /// </summary>
+    public void Run(Task ready, Func<IWindowGame> start)
+    {
+        Open();
         try
         {
-            if (!Raylib.IsWindowReady())
-            {
-                throw new InvalidOperationException("The window could not be opened (see the log).");
-            }
-
-            Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(60);
-            if (_settings.Fullscreen)
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
-
             using var particles = new ParticleRenderer();
             using var scene = new SceneRenderer();
-            using var fonts = new FontLibrary(rasterising.GetAwaiter().GetResult());
+            using var fonts = new FontLibrary(_rasterising!.GetAwaiter().GetResult());
+            while (!ready.IsCompleted)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    return;
+                }
+
+                LoadingScreen.Draw(Stopwatch.GetElapsedTime(_loadingSince).TotalSeconds);
+            }
+
             IWindowGame game = start();
             using var ui = new UiRenderer(fonts, game.Textures);
             Loop(game, scene, particles, ui);
         }
         finally
         {
-            // Glyphs never uploaded (the window failed) are freed; uploaded ones went with the fonts.
-            if (rasterising.IsCompletedSuccessfully)
-            {
-                rasterising.GetAwaiter().GetResult().Dispose();
-            }
-
-            Raylib.CloseWindow();
-            RaylibLog.Uninstall();
+            Close();
         }
     }
+
+    /// <summary>Closes the window if it is still open (a run that ended before its game began).</summary>
+    public void Dispose() => Close();
 
     private void Loop(IWindowGame game, SceneRenderer sceneRenderer, ParticleRenderer particles, UiRenderer ui)
     {
@@ -169,7 +201,7 @@ internal sealed class WindowRunner
                 _stats.Record((end - start) / (double)frequency, allocated);
                 if (FramesDrawn == 1)
                 {
-                    _stats.FirstFrameMs = FrameStats.SinceProcessStartMs();
+                    _stats.FirstGameFrameMs = FrameStats.SinceProcessStartMs();
                 }
             }
         }
@@ -206,6 +238,25 @@ internal sealed class WindowRunner
             Raylib.SetWindowSize(size.Width, size.Height);
             _refusedSize = (width, height);
         }
+    }
+
+    private void Close()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+
+        // Glyphs never uploaded (the window failed) are freed; uploaded ones went with the fonts.
+        if (_rasterising is { IsCompletedSuccessfully: true })
+        {
+            _rasterising.GetAwaiter().GetResult().Dispose();
+        }
+
+        Raylib.CloseWindow();
+        RaylibLog.Uninstall();
     }
 
     private void FeedPointer(PointerInput pointer, bool focused) =>

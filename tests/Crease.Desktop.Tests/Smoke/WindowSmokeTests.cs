@@ -25,7 +25,17 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("stat frames 40", run.Output, StringComparison.Ordinal);
         Assert.Matches(@"stat frame_ms_p99 [0-9.]+", run.Output);
         Assert.DoesNotContain("INFO:", run.Output + run.Error, StringComparison.Ordinal);
+
+        // The loading screen is drawn as soon as the window is open, before the game's first frame.
+        double loading = Stat(run.Output, "first_frame_ms");
+        double game = Stat(run.Output, "first_game_frame_ms");
+        Assert.True(loading > 0 && loading < game, run.Output);
     }
+
+    private static double Stat(string output, string name) =>
+        double.Parse(
+            System.Text.RegularExpressions.Regex.Match(output, "stat " + name + " ([0-9.]+)").Groups[1].Value,
+            System.Globalization.CultureInfo.InvariantCulture);
 
     [XvfbFact]
     public void AWindowAskedSmallerThanTheMinimumOpensAtTheMinimum()
