@@ -113,10 +113,15 @@ internal static class Program
         TextWriter output,
         TextWriter error)
     {
+        // The window opens first and shows that the game is loading (reading the content meanwhile would slow
+        // its opening by half); it closes again if what follows stops the run.
+        var stats = new FrameStats(options.Frames ?? 0);
+        loop.Open(options, stats);
+
         // The scene's build loads every model and picture and paints the screens' art: made all at once, in
-        // parallel, while the store, the device and the configuration open and the window gets ready, most of the
-        // start-up is saved. Only the loader's file names are read here until the content is checked; a bad
-        // file still stops the run when asked for.
+        // parallel, while the store, the device and the configuration open and the window readies its
+        // renderers, most of the start-up is saved. Only the loader's file names are read here until the content
+        // is checked; a bad file still stops the run when asked for.
         Resources resources = GameContent.Open(Path.Combine(baseDirectory, "assets", "Resources"));
         Task contentReady = Task.Run(() =>
         {
@@ -124,9 +129,6 @@ internal static class Program
             StartupContent.Check(resources);
         });
 
-        // The window opens now and shows that the game is loading; it closes again if what follows stops the run.
-        var stats = new FrameStats(options.Frames ?? 0);
-        loop.Open(options, stats);
         SqliteKeyValueStore store;
         DesktopDevice device;
         try
