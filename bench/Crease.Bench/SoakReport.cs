@@ -28,6 +28,7 @@ internal static class SoakReport
             Map? map = null;
             int sameMapFrames = 0;
             long steadyAllocating = 0;
+            var steadyFrames = new List<string>();
             while (reported - first < levels && frames < 400_000L * levels)
             {
                 int state = (int)host.Game.state & 15;
@@ -54,6 +55,10 @@ internal static class SoakReport
                     counted[16]++;
                     worstMs[16] = Math.Max(worstMs[16], ms);
                     steadyAllocating += used > 0 ? 1 : 0;
+                    if (used > 0 && steadyFrames.Count < 20)
+                    {
+                        steadyFrames.Add(string.Create(CultureInfo.InvariantCulture, $"{frames}@level{host.World.DataManager.GetLevel()}:{used}B"));
+                    }
                 }
 
 
@@ -75,7 +80,7 @@ internal static class SoakReport
                 }
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak steady frames allocating {steadyAllocating} of {counted[16]}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak steady frames allocating {steadyAllocating} of {counted[16]}: {string.Join(' ', steadyFrames)}"));
 
             // Bytes per frame by the state the frame began in: steady play is Playing.
             for (int s = 0; s < counted.Length; s++)

@@ -12,6 +12,7 @@ namespace Crease.Engine.Animation;
 public sealed class AnimationClip
 {
     private readonly Func<SceneObject, Tween?> _play;
+    private readonly Func<SceneObject, KeyframePlayback?>? _keyframes;
 
     /// <summary>A clip named <paramref name="name"/> whose tween <paramref name="play"/> builds on the object it is given.</summary>
     public AnimationClip(string name, Func<SceneObject, Tween?> play)
@@ -20,6 +21,13 @@ public sealed class AnimationClip
         ArgumentNullException.ThrowIfNull(play);
         Name = name;
         _play = play;
+    }
+
+    // A keyframe clip: its plays can be replayed (see KeyframePlayback.Replay).
+    internal AnimationClip(string name, Func<SceneObject, KeyframePlayback?> keyframes)
+        : this(name, root => keyframes(root)?.Tween)
+    {
+        _keyframes = keyframes;
     }
 
     /// <summary>The clip's name (for messages).</summary>
@@ -37,4 +45,9 @@ public sealed class AnimationClip
 
     /// <inheritdoc/>
     public override string ToString() => Name;
+
+    // A keyframe clip's play, which can be played again without building anything; null for other clips.
+    internal bool HasKeyframes => _keyframes is not null;
+
+    internal KeyframePlayback? StartKeyframes(SceneObject target) => _keyframes!(target);
 }

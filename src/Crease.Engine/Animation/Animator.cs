@@ -34,6 +34,9 @@ public sealed class Animator : Component
     private AnimatorState? _state;
     private Tween? _clip;
 
+    // The last play of each keyframe state, replayed when the state is entered again.
+    private Dictionary<AnimatorState, KeyframePlayback>? _plays;
+
     /// <summary>The controller played; assigning one while enabled enters its entry state at once.</summary>
     public AnimatorController? Controller
     {
@@ -257,8 +260,28 @@ public sealed class Animator : Component
         StateTime = 0f;
         if (state?.Clip is { } clip)
         {
-            _clip = clip.Play(SceneObject)?.SetTarget(this);
+            _clip = clip.HasKeyframes ? PlayKeyframes(state, clip) : clip.Play(SceneObject)?.SetTarget(this);
         }
+    }
+
+    // A state entered again replays its play: animators that change state during play allocate nothing.
+    private Tween? PlayKeyframes(AnimatorState state, AnimationClip clip)
+    {
+        _plays ??= [];
+        if (_plays.TryGetValue(state, out KeyframePlayback? play) && play.Replay())
+        {
+            return play.Tween;
+        }
+
+        play = clip.StartKeyframes(SceneObject);
+        if (play is null)
+        {
+            _plays.Remove(state);
+            return null;
+        }
+
+        _plays[state] = play;
+        return play.Tween.SetTarget(this);
     }
 
     private void StopClip()

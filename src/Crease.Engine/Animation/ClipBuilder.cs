@@ -148,7 +148,7 @@ public sealed class ClipBuilder
         float length = Length;
         int loops = _loops;
         LoopType loopType = _loopType;
-        return new AnimationClip(name, root => tracks.Length == 0 ? null : KeyframePlayback.Start(name, root, tracks, length, loops, loopType))
+        return new AnimationClip(name, (SceneObject root) => tracks.Length == 0 ? null : KeyframePlayback.Start(name, root, tracks, length, loops, loopType))
         {
             Length = length,
         };

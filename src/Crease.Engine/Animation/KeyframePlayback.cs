@@ -7,13 +7,20 @@ namespace Crease.Engine.Animation;
 
 // One play of a keyframe clip: its tracks bound to the objects they animate, with the values those had when
 // the clip started. The clip's tween animates the clip time; every advance applies the tracks at that time.
+// A play can be replayed on the same objects and tween, so that a state entered again and again allocates
+// nothing.
 internal sealed class KeyframePlayback
 {
     private readonly Bound[] _tracks;
+    private readonly SceneObject _root;
+    private readonly float _length;
+    private Tweener<float> _tween = null!;
     private float _time;
 
-    private KeyframePlayback(string clipName, SceneObject root, ClipTrack[] tracks)
+    private KeyframePlayback(string clipName, SceneObject root, ClipTrack[] tracks, float length)
     {
+        _root = root;
+        _length = length;
         _tracks = new Bound[tracks.Length];
         for (int i = 0; i < tracks.Length; i++)
         {
@@ -21,15 +28,47 @@ internal sealed class KeyframePlayback
         }
     }
 
-    public static Tween Start(string clipName, SceneObject root, ClipTrack[] tracks, float length, int loops, LoopType loopType)
+    public Tween Tween => _tween;
+
+    public static KeyframePlayback Start(string clipName, SceneObject root, ClipTrack[] tracks, float length, int loops, LoopType loopType)
     {
-        KeyframePlayback playback = new(clipName, root, tracks);
+        KeyframePlayback playback = new(clipName, root, tracks, length);
 
         // From(0) shows the first keys at once, in the frame the state is entered.
-        return Tween.To(null, root, playback.GetTime, playback.SetTime, length, length)
+        playback._tween = Tween.To(null, root, playback.GetTime, playback.SetTime, length, length)
             .SetEase(Ease.Linear)
             .SetLoops(loops, loopType)
             .From(0f);
+        return playback;
+    }
+
+    /// <summary>
+    /// Plays again from the start, from the values the tracks' objects have now, on the same tween (its loops,
+    /// target and ease kept); false, and nothing done, when an object it animates is gone or has moved out from
+    /// under the root, for a new play to bind again.
+    /// </summary>
+    public bool Replay()
+    {
+        if (_root.IsDestroyed)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _tracks.Length; i++)
+        {
+            if (!_tracks[i].IsBelow(_root))
+            {
+                return false;
+            }
+        }
+
+        for (int i = 0; i < _tracks.Length; i++)
+        {
+            _tracks[i].Rebase();
+        }
+
+        _tween.Restart(_length, _length).From(0f);
+        return _tween.IsActive;
     }
 
     private float GetTime() => _time;
@@ -51,8 +90,8 @@ internal sealed class KeyframePlayback
         private readonly CanvasGroup? _group;
         private readonly Graphic? _graphic;
         private readonly Vector3[] _values;
-        private readonly Vector3 _base;
-        private readonly Quaternion _baseRotation;
+        private Vector3 _base;
+        private Quaternion _baseRotation;
 
         public Bound(string clipName, SceneObject root, ClipTrack track)
         {
@@ -76,13 +115,21 @@ internal sealed class KeyframePlayback
                     break;
             }
 
+            _values = track.FromCurrent ? (Vector3[])track.Values.Clone() : track.Values;
+            Rebase();
+        }
+
+        public bool IsBelow(SceneObject root) =>
+            !_transform.SceneObject.IsDestroyed && (ReferenceEquals(_transform, root.Transform) || _transform.IsChildOf(root.Transform));
+
+        // The values the track starts from and is relative to: the object's now.
+        public void Rebase()
+        {
             _base = Read();
             _baseRotation = _transform.LocalRotation;
-            _values = track.Values;
-            if (track.FromCurrent)
+            if (_track.FromCurrent)
             {
-                _values = (Vector3[])track.Values.Clone();
-                _values[0] = track.Property == ClipProperty.LocalEulerAngles ? Unwrap(_base, _values[_values.Length > 1 ? 1 : 0]) : _base;
+                _values[0] = _track.Property == ClipProperty.LocalEulerAngles ? Unwrap(_base, _track.Values[_values.Length > 1 ? 1 : 0]) : _base;
             }
         }
 

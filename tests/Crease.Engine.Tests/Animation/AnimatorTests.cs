@@ -102,11 +102,13 @@ public class AnimatorTests
         f.Animator.SetTrigger("Blink");
         f.Frames(5);
         Assert.Same(first, f.Animator.CurrentClip);
+        Assert.Equal(5 * AnimatorFixture.Step, first.Elapsed, 4);
         Assert.True(f.Animator.IsTriggerSet("Blink"));
 
+        // Once the blink is over the trigger is taken: the blink plays again from its start.
         f.Seconds(0.6f);
         Assert.True(f.Animator.IsInState("Blink"));
-        Assert.NotSame(first, f.Animator.CurrentClip);
+        Assert.True(f.Animator.CurrentClip is { IsActive: true, Elapsed: < 0.1f }, "the blink did not start over");
         Assert.False(f.Animator.IsTriggerSet("Blink"));
     }
 
@@ -143,10 +145,9 @@ public class AnimatorTests
         Tween first = f.Animator.CurrentClip!;
         f.Frames(3);
 
+        // The clip starts over: one play, from its beginning.
         f.Animator.Play(Animator.StringToHash("Blink"));
-        Assert.False(first.IsActive);
-        Assert.NotNull(f.Animator.CurrentClip);
-        Assert.NotSame(first, f.Animator.CurrentClip);
+        Assert.True(f.Animator.CurrentClip is { IsActive: true, Elapsed: 0f }, "the blink did not start over");
         Assert.Equal(0f, f.Animator.StateTime);
         Assert.Equal(1, f.ClipTweens);
 
@@ -190,6 +191,61 @@ public class AnimatorTests
 
         Tweens.Kill(f.Animator);
         Assert.Null(f.Animator.CurrentClip);
+    }
+
+    // A HUD counter pulses every time a diamond lands: its state is entered again and again during play.
+    [Fact]
+    public void A_state_entered_again_plays_its_clip_from_the_values_at_entry_without_allocating()
+    {
+        AnimatorController c = new("Nudge");
+        AnimatorState idle = c.AddState("Idle");
+        AnimationClip nudge = new ClipBuilder("Nudge").LocalPosition(null, (0f, Vector3.Zero), (0.2f, Vector3.UnitX)).Relative().Build();
+        AnimatorState move = c.AddState("Move", nudge);
+        c.AddAnyStateTransition(move).WhenTrigger("Go");
+        move.AddTransition(idle).AfterClip();
+        AnimatorFixture f = new(c);
+
+        f.Animator.SetTrigger("Go");
+        f.Seconds(0.5f);
+        Assert.Equal(1f, f.Object.Transform.LocalPosition.X, 4);
+        f.Animator.SetTrigger("Go");
+        f.Seconds(0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            f.Animator.SetTrigger("Go");
+            f.Seconds(0.5f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Relative to where the object was at each entry: twelve nudges of one unit.
+        Assert.Equal(12f, f.Object.Transform.LocalPosition.X, 3);
+        Assert.True(f.Animator.IsInState("Idle"));
+    }
+
+    // A replay must not animate an object that has gone: the next entry binds the clip again.
+    [Fact]
+    public void A_clip_whose_object_was_replaced_binds_the_new_one_when_played_again()
+    {
+        AnimatorController c = new("Badge");
+        AnimatorState idle = c.AddState("Idle");
+        AnimationClip grow = new ClipBuilder("Grow").LocalScale("badge", (0f, 1f), (0.1f, 3f)).Build();
+        AnimatorState pop = c.AddState("Pop", grow);
+        c.AddAnyStateTransition(pop).WhenTrigger("Pop");
+        pop.AddTransition(idle).AfterClip();
+        AnimatorFixture f = new(c);
+        SceneObject old = f.Child("badge");
+        f.Animator.SetTrigger("Pop");
+        f.Seconds(0.3f);
+        Assert.Equal(new Vector3(3f), old.Transform.LocalScale);
+
+        old.Destroy();
+        f.Frames();
+        SceneObject fresh = f.Child("badge");
+        f.Animator.SetTrigger("Pop");
+        f.Seconds(0.3f);
+        Assert.Equal(new Vector3(3f), fresh.Transform.LocalScale);
     }
 
     [Fact]
