@@ -31,14 +31,19 @@ internal sealed class GameProcess : IDisposable
     }
 
     // xvfb-run -a picks a free display number, but two servers starting at once on a busy machine can pick the
-    // same one; the loser's run never starts the game, so it is tried again.
+    // same one; the loser's run never starts the game, so it is tried again. The X authority file lives in the
+    // test's folder: xvfb-run's own temporary folder sometimes failed to go at its end, and it then exits 5
+    // whatever the game did.
     public Result RunUnderXvfb(params string[] args)
     {
         string xvfbRun = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
-        Result result = Run(xvfbRun, ["-a", "-s", ScreenSpec, "dotnet", Dll(), .. args], start => { });
+        string authority = Path.Combine(_folder, "Xauthority");
+        File.WriteAllBytes(authority, []);
+        string[] command = ["-a", "-f", authority, "-s", ScreenSpec, "dotnet", Dll(), .. args];
+        Result result = Run(xvfbRun, command, start => { });
         for (int attempt = 1; attempt < 3 && result.Error.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
         {
-            result = Run(xvfbRun, ["-a", "-s", ScreenSpec, "dotnet", Dll(), .. args], start => { });
+            result = Run(xvfbRun, command, start => { });
         }
 
         return result;
