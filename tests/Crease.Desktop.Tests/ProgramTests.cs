@@ -1,5 +1,4 @@
 using Crease.Desktop.Tests.Reliability;
-using Crease.Desktop.Tests.Smoke;
 
 namespace Crease.Desktop.Tests;
 
@@ -71,8 +70,8 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains(damaged, last, StringComparison.Ordinal);
     }
 
-    // With a window, the content is read and checked while the window opens: the fault still stops the run.
-    [XvfbFact]
+    // With a window, the content is read and checked while the window shows the loading screen: the fault still stops the run.
+    [RealWindowFact]
     public void DamagedContentStopsAWindowedStartUpWithOneLineAndClosesTheWindow()
     {
         string damaged = Path.Combine(CopyShippedContent(), "Maps", "Map1.glb");

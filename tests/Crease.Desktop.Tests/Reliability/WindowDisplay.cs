@@ -106,6 +106,15 @@ internal sealed class WindowDisplay : IDisposable
     }
 
     /// <summary>Presses (or releases) the left mouse button wherever the pointer is.</summary>
+    /// <summary>Presses or releases the button where the XTest library is installed (see <see cref="CanPress"/>); elsewhere nothing.</summary>
+    public void ButtonIfAble(bool down)
+    {
+        if (CanPress)
+        {
+            Button(down);
+        }
+    }
+
     public void Button(bool down)
     {
         _ = XTestFakeButtonEvent(Connection, 1, down ? 1 : 0, 0);

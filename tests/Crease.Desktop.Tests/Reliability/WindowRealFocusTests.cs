@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crease.Desktop.Tests.Smoke;
 using Crease.Desktop.Windowing;
 using Crease.Engine.Hosting;
 using Raylib_cs;
@@ -15,28 +14,15 @@ public sealed class WindowRealFocusTests
     private const int Frames = 90;
     private const float Lifted = 0.25f;
 
-    [XvfbFact]
+    [RealWindowFact]
     public void FocusLossAndLeavingTheWindowEndTheDragAndNothingIsPressedTwice()
     {
-        if (WindowDisplay.Xvfb is null)
-        {
-            return;
-        }
-
         using var display = WindowDisplay.Start();
         using var game = new WindowGame();
         bool press = WindowDisplay.CanPress;
         var seen = new Dictionary<string, (bool Down, Vector3 Iron, bool Focus, int Began, int Ended)>();
         ApplicationEvents application = ApplicationEvents.Of(game.Scene);
         void Note(string name) => seen[name] = (game.Player.IsDown(), game.Iron, application.HasFocus, game.Began, game.Ended);
-        void Button(bool down)
-        {
-            if (press)
-            {
-                display.Button(down);
-            }
-        }
-
         var script = new WindowScriptedGame(game, frame =>
         {
             switch (frame)
@@ -45,7 +31,7 @@ public sealed class WindowRealFocusTests
                     Raylib.SetMousePosition(270, 480);
                     break;
                 case 4:
-                    Button(true);
+                    display.ButtonIfAble(true);
                     break;
                 case 10:
                     Raylib.SetMousePosition(300, 450);
@@ -65,10 +51,10 @@ public sealed class WindowRealFocusTests
                     break;
                 case 40:
                     Note("back");
-                    Button(false);
+                    display.ButtonIfAble(false);
                     break;
                 case 44:
-                    Button(true);
+                    display.ButtonIfAble(true);
                     break;
                 case 56:
                     Note("again");
@@ -76,16 +62,16 @@ public sealed class WindowRealFocusTests
                     break;
                 case 70:
                     Note("left");
-                    Button(false);
+                    display.ButtonIfAble(false);
                     break;
                 case 72:
-                    Button(true);
+                    display.ButtonIfAble(true);
                     break;
                 case 74:
                     Raylib.SetMousePosition(270, 480);
                     break;
                 case 77:
-                    Button(false);
+                    display.ButtonIfAble(false);
                     break;
                 case 88:
                     Note("end");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crease.Desktop.Tests.Smoke;
 using Crease.Desktop.Windowing;
 using Crease.Engine.Hosting;
 using Raylib_cs;
@@ -15,14 +14,9 @@ public sealed class WindowRealMinimiseTests
 
     // Without the runner's AlwaysRunWindow flag, raylib's event poll waits inside itself while the window is
     // minimised: the loop never told the game it was paused nor ended a drag, and the test's guard restores it.
-    [XvfbFact]
+    [RealWindowFact]
     public void AWindowMinimisedMidDragPausesTheGameAndComesBackWithTheIronLifted()
     {
-        if (WindowDisplay.Xvfb is null)
-        {
-            return;
-        }
-
         using var display = WindowDisplay.Start();
         using var game = new WindowGame();
         bool press = WindowDisplay.CanPress;
@@ -31,14 +25,6 @@ public sealed class WindowRealMinimiseTests
         long framesAtMinimise = -1, framesAfterRestore = -1;
         var seen = new Dictionary<string, (bool Down, Vector3 Iron, int Began, int Ended)>();
         void Note(string name) => seen[name] = (game.Player.IsDown(), game.Iron, game.Began, game.Ended);
-        void Button(bool down)
-        {
-            if (press)
-            {
-                display.Button(down);
-            }
-        }
-
         // Raised by the loop in the first minimised frame: the restore reaches the window at that frame's end.
         ApplicationEvents.Of(game.Scene).PauseChanged += paused =>
         {
@@ -60,7 +46,7 @@ public sealed class WindowRealMinimiseTests
                     Raylib.SetMousePosition(270, 480);
                     break;
                 case 4:
-                    Button(true);
+                    display.ButtonIfAble(true);
                     break;
                 case 18:
                     Note("landed");
@@ -73,14 +59,14 @@ public sealed class WindowRealMinimiseTests
                     break;
                 case 30:
                     Note("back");
-                    Button(false);
+                    display.ButtonIfAble(false);
                     break;
                 case 33:
-                    Button(true);
+                    display.ButtonIfAble(true);
                     break;
                 case 45:
                     Note("again");
-                    Button(false);
+                    display.ButtonIfAble(false);
                     break;
                 case 58:
                     Note("end");

@@ -1,4 +1,3 @@
-using Crease.Desktop.Tests.Smoke;
 using Crease.Desktop.Windowing;
 using Crease.Engine.Content;
 using Crease.Engine.UI;
@@ -12,14 +11,9 @@ public sealed class WindowRealResizeTests
 {
     private const int Frames = 16;
 
-    [XvfbFact]
+    [RealWindowFact]
     public void TheWindowIsPutBackAboveTheMinimumAndDrawsAtEverySize()
     {
-        if (WindowDisplay.Xvfb is null)
-        {
-            return;
-        }
-
         using var display = WindowDisplay.Start();
         using var game = new WindowGame();
         var sizes = new List<(int Window, int WindowHeight, int Screen, int ScreenHeight)>();
