@@ -1,6 +1,7 @@
 using Crease.Desktop.Media;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
+using Crease.Engine.Tests.Net;
 
 namespace Crease.Desktop.Tests.Media;
 
@@ -95,7 +96,7 @@ public sealed class FfmpegVideoPlayerTests : IClassFixture<ClipServer>, IDisposa
     [Fact]
     public async Task ADecoderThatSendsNothingIsKilledAfterTheReadTimeOut()
     {
-        var time = new ArmedTimeProvider();
+        var time = new ManualTimeProvider();
         var player = new FfmpegVideoPlayer(Script("exec sleep 600"), null, 8, 8, time, TimeSpan.FromSeconds(10)) { Url = "http://127.0.0.1:1/silent.mp4" };
 
         player.Prepare();

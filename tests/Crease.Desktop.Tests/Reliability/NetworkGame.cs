@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using Crease.Desktop.Media;
 using Crease.Desktop.Platform;
-using Crease.Desktop.Tests.Media;
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Media;
 using Crease.Engine.Net;
 using Crease.Engine.Storage;
+using Crease.Engine.Tests.Net;
 using Quazel;
 using Quazel.GameUtils;
 
@@ -59,7 +59,7 @@ internal sealed class NetworkGame : IDisposable
         Host = new HeadlessHost(services, Faults.Add);
     }
 
-    public ArmedTimeProvider Clock { get; } = new();
+    public ManualTimeProvider Clock { get; } = new();
 
     public WebClient Web { get; }
 

@@ -1,10 +1,15 @@
 namespace Crease.Engine.Tests.Net;
 
-/// <summary>A clock that moves only when the test advances it; its timers fire inside <see cref="Advance"/>.</summary>
+/// <summary>
+/// A clock that moves only when the test advances it; its timers fire inside <see cref="Advance"/>. It tells
+/// when a timer is armed (given a finite due time), so a test can move it past a time-out that a background
+/// thread has just started.
+/// </summary>
 public sealed class ManualTimeProvider : TimeProvider
 {
     private readonly object _gate = new();
     private readonly List<ManualTimer> _timers = [];
+    private TaskCompletionSource _armed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private TimeSpan _elapsed;
 
     public override DateTimeOffset GetUtcNow() => new DateTimeOffset(2025, 1, 1, 0, 0, 0, TimeSpan.Zero) + Elapsed;
@@ -20,6 +25,18 @@ public sealed class ManualTimeProvider : TimeProvider
             lock (_gate)
             {
                 return _elapsed;
+            }
+        }
+    }
+
+    /// <summary>Completes at the next arming of any timer after the last <see cref="Advance"/>.</summary>
+    public Task Armed
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _armed.Task;
             }
         }
     }
@@ -58,6 +75,8 @@ public sealed class ManualTimeProvider : TimeProvider
             {
                 timer.Due = timer.Period is { } period ? timer.Due + period : null;
             }
+
+            _armed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         }
 
         foreach (ManualTimer timer in due)
@@ -76,12 +95,18 @@ public sealed class ManualTimeProvider : TimeProvider
 
         public bool Change(TimeSpan dueTime, TimeSpan period)
         {
+            TaskCompletionSource? armed = null;
             lock (owner._gate)
             {
                 Due = dueTime == Timeout.InfiniteTimeSpan ? null : owner._elapsed + dueTime;
                 Period = period == Timeout.InfiniteTimeSpan || period == TimeSpan.Zero ? null : period;
+                if (Due is not null)
+                {
+                    armed = owner._armed;
+                }
             }
 
+            armed?.TrySetResult();
             return true;
         }
 
