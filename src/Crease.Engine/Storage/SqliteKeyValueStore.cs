@@ -477,37 +477,31 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return command;
     }
 
-    /// <summary>
-    /// Runs one write. On a full disk the journal is folded into the file and emptied first, which gives back
-    /// the room it took (up to a thousand pages before SQLite would fold it in itself), and the write is tried
-    /// once more; a write that still fails is reported.
-    /// </summary>
-    private bool Execute(SqliteCommand command)
-    {
-        SqliteException? failure = TryExecute(command);
-        if (failure is not null && IsFull(failure) && MakeRoom())
-        {
-            failure = TryExecute(command);
-        }
-
-        if (failure is null)
-        {
-            return true;
-        }
-
-        ReportFailure(failure);
-        return false;
-    }
+    // Runs one write; a write that still fails is reported.
+    private bool Execute(SqliteCommand command) => Succeeded(WithRoom(command, static (store, c) => store.TryExecute(c)));
 
     // Execute for the prepared int upsert.
-    private bool ExecuteInt(string key, long value)
+    private bool ExecuteInt(string key, long value) =>
+        Succeeded(WithRoom((key, value), static (store, write) => store.TryUpsertInt(write.key, write.value)));
+
+    /// <summary>
+    /// Tries a write. On a full disk the journal is folded into the file and emptied first, which gives back
+    /// the room it took (up to a thousand pages before SQLite would fold it in itself), and the write is tried
+    /// once more; returns the failure left, if any.
+    /// </summary>
+    private SqliteException? WithRoom<TState>(TState state, Func<SqliteKeyValueStore, TState, SqliteException?> attempt)
     {
-        SqliteException? failure = TryUpsertInt(key, value);
+        SqliteException? failure = attempt(this, state);
         if (failure is not null && IsFull(failure) && MakeRoom())
         {
-            failure = TryUpsertInt(key, value);
+            failure = attempt(this, state);
         }
 
+        return failure;
+    }
+
+    private bool Succeeded(SqliteException? failure)
+    {
         if (failure is null)
         {
             return true;
@@ -589,20 +583,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // Writes every waiting change as one; they keep waiting when that fails.
     private void Flush()
     {
-        SqliteException? failure = TryFlush();
-        if (failure is not null && IsFull(failure) && MakeRoom())
-        {
-            failure = TryFlush();
-        }
-
-        if (failure is null)
+        if (Succeeded(WithRoom(0, static (store, _) => store.TryFlush())))
         {
             _unsaved.Clear();
             _unsavedAll = false;
-        }
-        else
-        {
-            ReportFailure(failure);
         }
     }
 
