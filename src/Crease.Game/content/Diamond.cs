@@ -29,7 +29,8 @@ public class Diamond : Component
 
     private bool _taken;
 
-    // Made with the diamond, while the cloth is set up, and played when it shows: showing allocates nothing.
+    // Made with the renderer in Awake, while the cloth is set up, and played when the diamond shows: showing
+    // allocates nothing.
     private Tweener<Vector3>? _grow;
 
     /// <summary>The pick-up effect, inactive until the diamond is taken.</summary>
@@ -58,14 +59,7 @@ public class Diamond : Component
 
         float scale = index == -1 ? CENTER_SCALE : Random.Range(MIN_SCALE, MAX_SCALE);
         Transform.LocalScale = new Vector3(START_SCALE);
-        if (_grow is null)
-        {
-            _grow = Transform.ScaleTo(scale, DISPLAY_TIME);
-        }
-        else
-        {
-            _grow.Restart(new Vector3(scale), DISPLAY_TIME);
-        }
+        _grow!.Restart(new Vector3(scale), DISPLAY_TIME);
 
         rend.Enabled = true;
     }
@@ -106,11 +100,8 @@ public class Diamond : Component
         if (rend is not null)
         {
             rend.Enabled = false;
-            if (_grow is null)
-            {
-                _grow = Transform.ScaleTo(Transform.LocalScale, DISPLAY_TIME);
-                _grow.Pause();
-            }
+            _grow = Transform.ScaleTo(Transform.LocalScale, DISPLAY_TIME);
+            _grow.Pause();
         }
     }
 
