@@ -129,6 +129,10 @@ public sealed class Resources
     public string FilePath<T>(string path)
         where T : class => Path.Combine(Root, Relative(path)) + LoaderOf(typeof(T)).Extension;
 
+    /// <summary>Whether a loader is registered for <typeparamref name="T"/>.</summary>
+    public bool CanLoad<T>()
+        where T : class => _loaders.ContainsKey(typeof(T));
+
     /// <summary>Whether the file for <paramref name="path"/> exists, without loading it.</summary>
     public bool Exists<T>(string path)
         where T : class => File.Exists(FilePath<T>(path));

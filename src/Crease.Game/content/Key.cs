@@ -29,7 +29,7 @@ public class Key : Component
         }
 
         SceneObject.Destroy();
-        game.qzManager.dataManager.AddKeys(Utils.FORCE_KEY ? QZDataManager.MAX_KEY : 1);
+        game.qzManager.Data.AddKeys(Utils.FORCE_KEY ? QZDataManager.MAX_KEY : 1);
     }
 
     protected override void Awake()

@@ -24,6 +24,7 @@ public class ParticlesController : Component
 
     private readonly Action _activate;
     private readonly Action _arrived;
+    private bool _landed;
 
     public ParticlesController()
     {
@@ -55,9 +56,21 @@ public class ParticlesController : Component
     private RandomSource Random =>
         Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
 
+    // The diamond was stored when its gift was won: arriving, it only reaches the total on screen.
     private void Arrived()
     {
-        game.qzManager.dataManager.AddDiamonds(1);
+        _landed = true;
+        game.uiKey.diamondsOnTheWay.Land(1);
         SceneObject.Destroy();
+    }
+
+    // One destroyed on its way (a new chest replaces its gift) still brings its diamond to the total.
+    protected override void OnDestroy()
+    {
+        if (!_landed && game is { uiKey: { } keys })
+        {
+            _landed = true;
+            keys.diamondsOnTheWay.Land(1);
+        }
     }
 }

@@ -76,7 +76,7 @@ public class Game : Component
     /// <summary>The current level's obstacle, or null.</summary>
     public Obstacle? obstacle { get; set; }
 
-    private QZDataManager Data => qzManager.dataManager;
+    private QZDataManager Data => qzManager.Data;
 
     private RandomSource Random =>
         Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
@@ -170,6 +170,7 @@ public class Game : Component
 
     protected override void Start()
     {
+        qzManager.Data.MoveOnFromPaidCounter();
         _lastDiamonds = Data.GetDiamonds();
         uiCustom.Display();
         uiCustom.Hide(true);

@@ -60,7 +60,7 @@ public class ResourcesManager : Component
     private RandomSource Random =>
         Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
 
-    private int Level => game.qzManager.dataManager.GetLevel();
+    private int Level => game.qzManager.Data.GetLevel();
 
     /// <summary>
     /// The cloth of the current level: the forced one, the authored one, or a random one that differs from the
@@ -126,7 +126,7 @@ public class ResourcesManager : Component
             Log.Warning("FORCE_IRON " + Utils.FORCE_IRON + " is not an iron of the series (" + irons.Length + " irons); ignored.");
         }
 
-        int n = game.qzManager.dataManager.GetNumCharacter();
+        int n = game.qzManager.Data.GetNumCharacter();
         if (n == -1)
         {
             n = GetRandomIron();
@@ -143,7 +143,7 @@ public class ResourcesManager : Component
         _unlocked.Clear();
         for (int i = 0; i < ironSprite.Length; i++)
         {
-            if (game.qzManager.dataManager.IsUnlockNumCharacter(i))
+            if (game.qzManager.Data.IsUnlockNumCharacter(i))
             {
                 _unlocked.Add(i);
             }

@@ -210,7 +210,7 @@ public class Map : Component
         }
     }
 
-    private int Level => game.qzManager.dataManager.GetLevel();
+    private int Level => game.qzManager.Data.GetLevel();
 
     private void Init()
     {

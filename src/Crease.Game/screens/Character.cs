@@ -36,7 +36,7 @@ public class Character : Component
     /// <summary>The skin number; −1 until set, and for the random-skin cell.</summary>
     public int num { get; set; } = -1;
 
-    private QZDataManager Data => game.qzManager.dataManager;
+    private QZDataManager Data => game.qzManager.Data;
 
     public bool IsUnlock() => Data.IsUnlockNumCharacter(num);
 

@@ -90,7 +90,7 @@ public class Characters : Component
     /// <summary>The stored selected skin, or, when none is chosen, a skin drawn uniformly among the unlocked ones.</summary>
     public int GetNumCharacter()
     {
-        QZDataManager data = game.qzManager.dataManager;
+        QZDataManager data = game.qzManager.Data;
         int selected = data.GetNumCharacter();
         if (selected != -1)
         {

@@ -45,6 +45,9 @@ public class GiftElement : Component
     private readonly Action _blink;
     private Animator? _animator;
 
+    // Of what was stored at the tap, the diamonds this gift has not yet handed to the total or to its particles.
+    private int _onTheWay;
+
     public GiftElement()
     {
         _showContents = ShowContents;
@@ -56,6 +59,11 @@ public class GiftElement : Component
         Diamond = 0,
         Special = 1,
     }
+
+    /// <summary>The diamonds this gift pays: half its value at once and half through its particles; none for the special gift.</summary>
+    public int Payout => type == Type.Special ? 0 : Value / 2 * 2;
+
+    private int Value => int.TryParse(number.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
 
     /// <summary>Makes this the special gift, opening onto <paramref name="sprite"/> at its own size.</summary>
     public void SetSpecial(Sprite? sprite)
@@ -104,17 +112,29 @@ public class GiftElement : Component
         // Drawn above its neighbours, so that its particles fly over them.
         Transform.SetAsLastSibling();
         _animator?.Play(OPEN_STATE);
+        _onTheWay = Payout;
+        game.uiKey.diamondsOnTheWay.Send(_onTheWay);
         Utils.DelayCallback(OPEN_TIME, this, _showContents);
     }
 
     protected override void Awake() => _animator = GetComponentInChildren<Animator>(includeInactive: true);
+
+    // A gift gone before it opened (a new chest replaces it) brings its diamonds to the total at once.
+    protected override void OnDestroy()
+    {
+        if (_onTheWay > 0 && game is { uiKey: { } keys })
+        {
+            keys.diamondsOnTheWay.Land(_onTheWay);
+            _onTheWay = 0;
+        }
+    }
 
     private void ShowContents()
     {
         gift.SetActive(false);
         content.SetActive(true);
         shine?.SetActive(true);
-        int value = int.TryParse(number.Content, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+        int value = Value;
         if (type == Type.Special)
         {
             specialFeatureWraper.SetActive(true);
@@ -131,7 +151,9 @@ public class GiftElement : Component
             controller.game = game;
         }
 
-        game.qzManager.dataManager.AddDiamonds(half);
+        // Stored at the tap: half lands on the total now, and each particle carries one more there.
+        game.uiKey.diamondsOnTheWay.Land(half);
+        _onTheWay = 0;
         Utils.DelayCallback(BLINK_DELAY, this, _blink);
     }
 

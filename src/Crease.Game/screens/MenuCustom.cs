@@ -87,7 +87,7 @@ public class MenuCustom : Component
             cell.UpdateUI();
         }
 
-        game.qzManager.dataManager.SetCheckShop(true);
+        game.qzManager.Data.SetCheckShop(true);
     }
 
     /// <summary>Closes the menu, at once or animated, unless it is hidden or closing already.</summary>

@@ -52,6 +52,12 @@ public class UIBigGift : Component
     private readonly Action<bool> _videoWatched;
     private Animator? _giftAnimator;
 
+    // Opened since it was shown: it pays once, however often its offer is answered.
+    private bool _opened;
+
+    // Of the reward, stored at the video, what the payout has not yet brought to the total on screen.
+    private int _onTheWay;
+
     public UIBigGift()
     {
         _grown = Grown;
@@ -77,6 +83,7 @@ public class UIBigGift : Component
     /// <summary>Hides the level, shows the screen and grows the box; the offer follows when it has grown.</summary>
     public void Display()
     {
+        _opened = false;
         rewadContainer.SetActive(false);
         SceneObject.SetActive(true);
         notThanks.SceneObject.SetActive(false);
@@ -96,6 +103,7 @@ public class UIBigGift : Component
     {
         _giftAnimator ??= gift.GetComponentInChildren<Animator>(includeInactive: true);
         _giftAnimator?.SetBool(OPEN_ID, false);
+        LandOnTheWay(_onTheWay);
         Transform level = game.Transform;
         for (int i = 0; i < level.ChildCount; i++)
         {
@@ -119,6 +127,19 @@ public class UIBigGift : Component
     /// <summary>Opens the box; the reward shows and its payout starts 1.4 s later.</summary>
     public void GiftOpened()
     {
+        // An offer left up by an earlier refusal can be answered while the box grows; the box opens once, and
+        // only while it is shown.
+        if (_opened || !SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        // Won now: the whole reward is stored at once, and the payout only shows it arriving.
+        _opened = true;
+        int reward = REWARD_VALUE / 3 * PAYMENTS;
+        game.qzManager.Data.AddDiamonds(reward);
+        game.uiKey.diamondsOnTheWay.Send(reward);
+        _onTheWay = reward;
         _giftAnimator?.SetBool(OPEN_ID, true);
         getReward.SceneObject.SetActive(false);
         notThanks.SceneObject.SetActive(false);
@@ -133,7 +154,11 @@ public class UIBigGift : Component
         Utils.DelayCallback(HOME_DELAY, this, _goHome);
     }
 
-    /// <summary>Pays <paramref name="amount"/> into <paramref name="dm"/> <paramref name="times"/> times, <paramref name="delay"/> s apart, then runs <paramref name="ended"/>.</summary>
+    /// <summary>
+    /// Brings <paramref name="amount"/> diamonds to the total <paramref name="times"/> times, <paramref name="delay"/> s
+    /// apart, then runs <paramref name="ended"/>. The diamonds are already in <paramref name="dm"/> (stored when the
+    /// box was opened); those that were not are paid into it as they come.
+    /// </summary>
     public IEnumerator SpawnDiamonds(QZDataManager dm, int amount, float times, float delay, Action ended)
     {
         ArgumentNullException.ThrowIfNull(dm);
@@ -158,19 +183,39 @@ public class UIBigGift : Component
     protected override void Update() =>
         getReward.Interactable = game.qzManager.adsManager is { } ads && ads.IsRewardBasedVideo();
 
-    private static IEnumerator Pay(QZDataManager dm, int amount, float times, float delay, Action ended)
+    private IEnumerator Pay(QZDataManager dm, int amount, float times, float delay, Action ended)
     {
         for (int i = 0; i < times; i++)
         {
-            dm.AddDiamonds(amount);
+            int stored = amount < _onTheWay ? amount : _onTheWay;
+            LandOnTheWay(stored);
+            if (amount > stored)
+            {
+                dm.AddDiamonds(amount - stored);
+            }
+
             yield return Wait.Seconds(delay);
         }
 
         ended();
     }
 
+    private void LandOnTheWay(int n)
+    {
+        if (n > 0)
+        {
+            game.uiKey.diamondsOnTheWay.Land(n);
+            _onTheWay -= n;
+        }
+    }
+
     private void Grown()
     {
+        if (_opened)
+        {
+            return;
+        }
+
         getReward.SceneObject.SetActive(true);
         Utils.DelayCallback(NOT_THANKS_DELAY, this, _showNotThanks);
     }
@@ -180,6 +225,6 @@ public class UIBigGift : Component
         rewadValue.Content = "+" + REWARD_VALUE.ToString(CultureInfo.InvariantCulture);
         rewadContainer.SetActive(true);
         particles.SetActive(true);
-        StartSequence(SpawnDiamonds(game.qzManager.dataManager, REWARD_VALUE / 3, PAYMENTS, PAYMENT_INTERVAL, _ended));
+        StartSequence(SpawnDiamonds(game.qzManager.Data, REWARD_VALUE / 3, PAYMENTS, PAYMENT_INTERVAL, _ended));
     }
 }

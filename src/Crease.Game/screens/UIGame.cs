@@ -4,7 +4,6 @@ using Crease.Engine.Animation;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Tweening;
 using Crease.Engine.UI;
-using Quazel.GameUtils;
 
 namespace Quazel;
 
@@ -69,6 +68,9 @@ public class UIGame : Component
     private bool _takeDiamond;
     private bool _takeDiamondEnd;
 
+    // Of the counter's total, stored at the choice, what the pouring has not yet brought to the total on screen.
+    private int _onTheWay;
+
     // The texts last written, so that a frame that changes nothing allocates nothing.
     private int _shownLevel = int.MinValue;
 
@@ -86,7 +88,9 @@ public class UIGame : Component
     /// <summary>True while the counter pours into the player's total (until the next bonus level starts).</summary>
     internal bool IsPouring => _takeDiamond;
 
-    private QZDataManager Data => game.qzManager.dataManager;
+    private DataManager Data => game.qzManager.Data;
+
+    private DiamondsOnTheWay OnTheWay => game.uiKey.diamondsOnTheWay;
 
     private bool IsVideoReady => game.qzManager.adsManager?.IsRewardBasedVideo() ?? false;
 
@@ -102,6 +106,9 @@ public class UIGame : Component
 
     public void HideDiamondBonus()
     {
+        // Whatever the pouring had left to show is in the total already.
+        OnTheWay.Land(_onTheWay);
+        _onTheWay = 0;
         _takeDiamondEnd = false;
         _diamondPickedContainerAnimator?.SetBool(END_ID, false);
         diamondPickedContainer.SetActive(false);
@@ -137,6 +144,14 @@ public class UIGame : Component
         _takeDiamondEnd = true;
         bDiamondPicked.SceneObject.SetActive(false);
         bNoThanks.SceneObject.SetActive(false);
+
+        // Won now: what the counter will pour (itself, plus value for each step past the first) is stored at once,
+        // with the level it was won on, and the multiplying and pouring only show it arriving.
+        long won = Math.Max(0L, diamondPicked + ((long)Math.Max(times - 1, 0) * value));
+        int total = (int)Math.Min(won, int.MaxValue);
+        Data.PayDiamondCounter(total);
+        OnTheWay.Send(total);
+        _onTheWay = total;
         AddDiamond(times, value);
     }
 
@@ -153,19 +168,20 @@ public class UIGame : Component
         Utils.DelayCallback(POUR_DELAY, this, _startPouring);
     }
 
-    /// <summary>One pouring step: up to four diamonds from the counter into the player's total.</summary>
+    /// <summary>One pouring step: up to four diamonds from the counter to the player's total (stored at the choice).</summary>
     public void DecreaseDiamondCounter()
     {
         int n = diamondPicked < POUR_PER_FRAME ? diamondPicked : POUR_PER_FRAME;
         diamondPicked -= n;
-        Data.AddDiamonds(n);
+        int shown = n < _onTheWay ? n : _onTheWay;
+        OnTheWay.Land(shown);
+        _onTheWay -= shown;
         if (diamondPicked > 0)
         {
             return;
         }
 
-        _diamondPickedContainerAnimator?.SetBool(SHAKE_ID, false);
-        Utils.DelayCallback(WIN_DELAY, this, _enterWillWinning);
+        Poured();
     }
 
     /// <summary>Offers the rewarded boost one time in five.</summary>
@@ -254,6 +270,18 @@ public class UIGame : Component
     {
         _diamondPickedContainerAnimator?.SetBool(SHAKE_ID, true);
         _takeDiamond = true;
+
+        // An empty counter has nothing to pour, and the level still moves on.
+        if (diamondPicked < 1)
+        {
+            Poured();
+        }
+    }
+
+    private void Poured()
+    {
+        _diamondPickedContainerAnimator?.SetBool(SHAKE_ID, false);
+        Utils.DelayCallback(WIN_DELAY, this, _enterWillWinning);
     }
 
     // No ad manager in the scene is a video that is never ready.

@@ -44,7 +44,7 @@ public class UIHome : Component
 
     protected override void Update()
     {
-        bool show = !game.qzManager.dataManager.IsCheckShop();
+        bool show = !game.qzManager.Data.IsCheckShop();
         SceneObject indicator = iUnlock.SceneObject;
         if (indicator.ActiveSelf != show)
         {

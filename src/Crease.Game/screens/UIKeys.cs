@@ -43,6 +43,9 @@ public class UIKeys : Component
     /// <summary>Where the diamond total sits: the particles fly there; its animator blinks on "Blink".</summary>
     public SceneObject diamondPositionOnUi = null!;
 
+    /// <summary>Diamonds stored but still on their way to the total on screen.</summary>
+    public readonly DiamondsOnTheWay diamondsOnTheWay = new();
+
     private readonly Action _showKeysRow;
     private readonly Action _showNoThanks;
     private readonly Action _goHome;
@@ -60,7 +63,10 @@ public class UIKeys : Component
     /// <summary>What opening the special gift of the current chest does.</summary>
     internal Action? SpecialLambda => _specialLambda;
 
-    private QZDataManager Data => qzManager.dataManager;
+    private QZDataManager Data => qzManager.Data;
+
+    /// <summary>The diamond total as the screens show it: the stored one, less what is still on its way.</summary>
+    public int ShownDiamonds => diamondsOnTheWay.Shown(Data.GetDiamonds());
 
     private RandomSource Random =>
         Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
@@ -180,7 +186,7 @@ public class UIKeys : Component
         }
 
         // Digits without a string: the total changes in play as the chest's diamonds arrive.
-        uiInGameDiamondsText.SetNumber(Data.GetDiamonds());
+        uiInGameDiamondsText.SetNumber(ShownDiamonds);
     }
 
     // Slot i shows its key while fewer than i + 1 keys are missing.
@@ -220,13 +226,21 @@ public class UIKeys : Component
             return;
         }
 
+        // The gift is the player's from the tap: what it holds and the key it costs are stored as one change,
+        // and the opening only shows it arriving.
         box.Unwrap();
-        if (box.type == GiftElement.Type.Special)
+        QZDataManager data = Data;
+        Action? special = box.type == GiftElement.Type.Special ? _specialLambda : null;
+        int diamonds = box.Payout;
+        data.AsOneChange(() =>
         {
-            _specialLambda?.Invoke();
-        }
-
-        Data.AddKeys(-1);
+            special?.Invoke();
+            data.AddKeys(-1);
+            if (diamonds != 0)
+            {
+                data.AddDiamonds(diamonds);
+            }
+        });
         if (Data.GetKeys() == 0)
         {
             NoKeyLeft();

@@ -66,13 +66,16 @@ public class PopupSetting : Component
         }
     }
 
+    // Without a data store the setting reads as a new player's.
+    private bool VibrationOn => qzManager.dataManager?.GetVibration() ?? QZDataManager.DEFAULT_VIBRATION == 1;
+
     private void ToggleVibration()
     {
-        qzManager.dataManager.ToggleVibration();
+        qzManager.dataManager?.ToggleVibration();
         ShowVibration(animate: true);
 
         // Switched on: one pulse, so that the player feels what was turned on.
-        if (qzManager.dataManager.GetVibration())
+        if (VibrationOn)
         {
             qzManager.vibrationManager?.MediumImpact(true);
         }
@@ -80,7 +83,7 @@ public class PopupSetting : Component
 
     private void ShowVibration(bool animate)
     {
-        bool on = qzManager.dataManager.GetVibration();
+        bool on = VibrationOn;
         if (vibrationTrack is not null)
         {
             vibrationTrack.Color = on ? TRACK_ON : TRACK_OFF;

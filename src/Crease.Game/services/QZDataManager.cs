@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Crease.Engine;
 using Crease.Engine.Storage;
 
@@ -33,6 +34,9 @@ public class QZDataManager : Component
     // Full key names are built once, so that reads made every frame allocate nothing.
     private static readonly ConcurrentDictionary<string, string> _fullKeys = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<int, string> _unlockKeys = new();
+
+    // The ints written inside AsOneChange, in order, until they go to the store together.
+    private List<(string Key, int Value)>? _change;
 
     /// <summary>The device's key-value store, registered as a scene service.</summary>
     protected IKeyValueStore Store =>
@@ -86,7 +90,7 @@ public class QZDataManager : Component
 
     public void SetNumCharacter(int num) => SetInt(NUMCHARACTER, num);
 
-    public void UnlockNumCharacter(int num) => Store.SetInt(UnlockKey(num), 1);
+    public void UnlockNumCharacter(int num) => WriteInt(UnlockKey(num), 1);
 
     /// <summary>
     /// Buys skin <paramref name="num"/> for <paramref name="price"/> diamonds: unlocks and selects it and takes
@@ -102,24 +106,81 @@ public class QZDataManager : Component
     public bool IsUnlockNumCharacter(int num)
     {
         UnlockNumCharacter(0);
-        return Store.GetInt(UnlockKey(num), 0) == 1;
+        return ReadInt(UnlockKey(num), 0) == 1;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="change"/>, sending the ints it writes here to the store as one change: a process killed
+    /// meanwhile leaves all of them or none. Reads inside see what was written before them; a change that throws
+    /// writes nothing. Something won and what it cost (a gift and the key spent on it) are written this way.
+    /// </summary>
+    public void AsOneChange(Action change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        if (_change is not null)
+        {
+            change();
+            return;
+        }
+
+        _change = [];
+        try
+        {
+            change();
+            if (_change.Count > 0)
+            {
+                Store.SetInts(CollectionsMarshal.AsSpan(_change));
+            }
+        }
+        finally
+        {
+            _change = null;
+        }
     }
 
     public bool IsCheckShop() => GetInt(CHECKSHOP, 1) == 1;
 
     public void SetCheckShop(bool asCheck) => SetInt(CHECKSHOP, asCheck ? 1 : 0);
 
-    protected void SetInt(string key, int value) => Store.SetInt(FullKey(key), value);
+    protected void SetInt(string key, int value) => WriteInt(FullKey(key), value);
 
     protected void SetFloat(string key, float value) => Store.SetFloat(FullKey(key), value);
 
     protected void SetString(string key, string value) => Store.SetString(FullKey(key), value);
 
-    protected int GetInt(string key, int defaultValue) => Store.GetInt(FullKey(key), defaultValue);
+    protected int GetInt(string key, int defaultValue) => ReadInt(FullKey(key), defaultValue);
 
     protected float GetFloat(string key, float defaultValue) => Store.GetFloat(FullKey(key), defaultValue);
 
     protected string GetString(string key, string defaultValue) => Store.GetString(FullKey(key), defaultValue);
+
+    private void WriteInt(string fullKey, int value)
+    {
+        if (_change is null)
+        {
+            Store.SetInt(fullKey, value);
+        }
+        else
+        {
+            _change.Add((fullKey, value));
+        }
+    }
+
+    private int ReadInt(string fullKey, int defaultValue)
+    {
+        if (_change is not null)
+        {
+            for (int i = _change.Count - 1; i >= 0; i--)
+            {
+                if (_change[i].Key == fullKey)
+                {
+                    return _change[i].Value;
+                }
+            }
+        }
+
+        return Store.GetInt(fullKey, defaultValue);
+    }
 
     private static string FullKey(string key)
     {

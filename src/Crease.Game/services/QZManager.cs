@@ -19,7 +19,12 @@ public class QZManager : Component
 
     public bool HasGameStarted { get; private set; }
 
-    public DataManager dataManager { get; private set; } = null!;
+    /// <summary>The player data store; null when none was found below the hub.</summary>
+    public DataManager? dataManager { get; private set; }
+
+    /// <summary>The player data store, for the game, which cannot run without one.</summary>
+    public DataManager Data =>
+        dataManager ?? throw new InvalidOperationException("The service hub has no player data store below it.");
 
     public AdsManager? adsManager { get; private set; }
 
@@ -57,7 +62,11 @@ public class QZManager : Component
         }
 
         HasGameStarted = true;
-        analyticsManager?.OnGameStarted(dataManager.GetLevel());
+        if (dataManager is { } data)
+        {
+            analyticsManager?.OnGameStarted(data.GetLevel());
+        }
+
         Store.SetInt(PLAYER_GAME_COUNT, Store.GetInt(PLAYER_GAME_COUNT, 0) + 1);
     }
 
@@ -70,7 +79,11 @@ public class QZManager : Component
         }
 
         HasGameStarted = false;
-        analyticsManager?.OnGameFinished(levelComplete, dataManager.GetLevel(), score);
+        if (dataManager is { } data)
+        {
+            analyticsManager?.OnGameFinished(levelComplete, data.GetLevel(), score);
+        }
+
         rateManager?.OnGameFinished(levelComplete);
     }
 
@@ -82,8 +95,7 @@ public class QZManager : Component
 
     protected override void Awake()
     {
-        dataManager = GetComponentInChildren<DataManager>()
-            ?? throw new InvalidOperationException("The service hub has no player data store below it.");
+        dataManager = GetComponentInChildren<DataManager>();
         adsManager = GetComponentInChildren<AdsManager>();
         abTestingManager = GetComponentInChildren<ABTestingManager>();
         attributionManager = GetComponentInChildren<AttributionManager>();

@@ -52,7 +52,7 @@ public class RequestManager : Component
 
     public e_Platforms GetPlatform() => e_Platforms.Android;
 
-    public string GetAdvertisingId() => qzManager.dataManager.GetAdvertisingId();
+    public string GetAdvertisingId() => qzManager.dataManager?.GetAdvertisingId() ?? "";
 
     /// <summary>The address of <paramref name="path"/> at the game service with the identification query, then <paramref name="gets"/> as given.</summary>
     public string GetUrl(string path, string gets)
@@ -96,7 +96,7 @@ public class RequestManager : Component
         {
             if (!string.IsNullOrEmpty(id) && !IsDestroyed)
             {
-                qzManager.dataManager.SetAdvertisingId(id);
+                qzManager.dataManager?.SetAdvertisingId(id);
             }
         });
     }

@@ -73,10 +73,11 @@ public static class Utils
 
     public static T JsonToObject<T>(string text) => Json.FromJson<T>(text);
 
+    /// <summary>The "data" record of <paramref name="text"/>; an object without one gives a record of defaults, as the reader fills absent fields.</summary>
     public static T JsonToObjectWithData<T>(string text)
     {
         ObjectJsonObject<T> wrapper = Json.FromJson<ObjectJsonObject<T>>(text);
-        return wrapper.data ?? throw new System.Text.Json.JsonException("The text has no \"data\" object.");
+        return wrapper.data ?? DefaultRecord<T>();
     }
 
     public static T[] JsonToArray<T>(string text)
@@ -95,12 +96,27 @@ public static class Utils
         return items;
     }
 
-    /// <summary>Like <see cref="LoadResourcesAsset{T}"/>, for resources loaded as a component of their root object.</summary>
-    public static T[] LoadResourcesComponent<T>(Resources resources, string path)
+    /// <summary>
+    /// Like <see cref="LoadResourcesAsset{T}"/>, for a series of templates whose root carries a <typeparamref name="T"/>:
+    /// each template is built once, inactive, under a holder in <paramref name="scene"/> (as an asset that copies are
+    /// made from), and the series ends at the first number that is missing or whose root has no <typeparamref name="T"/>.
+    /// A loader registered for <typeparamref name="T"/> itself is used as it is.
+    /// </summary>
+    public static T[] LoadResourcesComponent<T>(Resources resources, string path, Scene? scene = null)
         where T : Component
     {
         ArgumentNullException.ThrowIfNull(resources);
-        T[] items = resources.LoadSeries<T>(path);
+        T[] items;
+        if (resources.CanLoad<T>())
+        {
+            items = resources.LoadSeries<T>(path);
+        }
+        else
+        {
+            ArgumentNullException.ThrowIfNull(scene, "scene (the templates of \"" + path + "\" are built in it)");
+            items = LoadComponentSeries<T>(resources, path, scene);
+        }
+
         Log.Info("Load Resources Mono : " + items.Length.ToString(CultureInfo.InvariantCulture) + " " + typeof(T).Name + " load !");
         return items;
     }
@@ -215,5 +231,45 @@ public static class Utils
 
         float dot = Math.Clamp(Vector3.Dot(from, to) / denominator, -1f, 1f);
         return MathF.Acos(dot) * Mathf.Rad2Deg;
+    }
+
+    // The templates loaded one by one: a missing file or a root without the component ends the series there.
+    private static T[] LoadComponentSeries<T>(Resources resources, string path, Scene scene)
+        where T : Component
+    {
+        List<T> found = [];
+        SceneObject? holder = null;
+        for (int n = 0; ; n++)
+        {
+            SceneTemplate? template = resources.Load<SceneTemplate>(path + n.ToString(CultureInfo.InvariantCulture));
+            if (template is null)
+            {
+                break;
+            }
+
+            holder ??= scene.CreateObject("[" + path + "]", null, active: false);
+            SceneObject root = scene.Instantiate(template, holder.Transform);
+            if (root.GetComponent<T>() is not { } component)
+            {
+                root.Destroy();
+                break;
+            }
+
+            found.Add(component);
+        }
+
+        return [.. found];
+    }
+
+    private static T DefaultRecord<T>()
+    {
+        if (typeof(T) == typeof(string))
+        {
+            return (T)(object)"";
+        }
+
+        return typeof(T).IsValueType || typeof(T).GetConstructor(Type.EmptyTypes) is not null
+            ? Activator.CreateInstance<T>()
+            : throw new System.Text.Json.JsonException("The text has no \"data\" object, and " + typeof(T).Name + " has no default.");
     }
 }

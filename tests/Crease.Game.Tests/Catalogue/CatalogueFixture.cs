@@ -55,7 +55,7 @@ internal sealed class CatalogueFixture : IDisposable
 
     public ResourcesManager Catalogue { get; }
 
-    public QZDataManager Data => Game.qzManager.dataManager;
+    public QZDataManager Data => Game.qzManager.Data;
 
     public int Level
     {

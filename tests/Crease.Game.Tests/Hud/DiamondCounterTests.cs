@@ -18,7 +18,7 @@ public sealed class DiamondCounterTests
     [InlineData(Choice.WatchToTheEnd, 10, 3, new[] { 26, 22, 18, 14, 10, 6, 2, 0 })]
     [InlineData(Choice.CloseTheVideoEarly, 10, 1, new[] { 6, 2, 0 })]
     [InlineData(Choice.NoThanks, 3, 1, new[] { 0 })]
-    public void TheChoiceMultipliesTheCounterThenPoursItFourAFrameAndWinsOneAndAHalfSecondsAfterZero(Choice choice, int picked, int times, int[] pouring)
+    public void TheChoiceStoresTheWholeCounterThenMultipliesAndPoursItFourAFrameOnScreenAndWinsOneAndAHalfSecondsAfterZero(Choice choice, int picked, int times, int[] pouring)
     {
         using var g = new HudGame(level: 5);
         g.Play();
@@ -52,7 +52,10 @@ public sealed class DiamondCounterTests
         Assert.Equal(hud.diamondPicked.ToString(), hud.tDiamondPickedText.Content);
 
         var counter = new List<int> { hud.diamondPicked };
-        var totals = new List<int> { g.Data.GetDiamonds() };
+        // The choice stored all of it at once; the total on screen then fills as the counter pours.
+        int full = picked * times;
+        Assert.Equal(total + full, g.Store.GetInt("DIAMONDS1"));
+        var totals = new List<int> { g.Host.World.UIKeys.ShownDiamonds };
         var states = new List<States> { g.Game.state };
         var shaking = new List<bool> { g.ContainerAnimator.IsInState("Shake") };
         var shake = new List<bool> { g.ContainerAnimator.GetBool(UIGame.SHAKE_ID) };
@@ -60,13 +63,13 @@ public sealed class DiamondCounterTests
         {
             g.Step();
             counter.Add(hud.diamondPicked);
-            totals.Add(g.Data.GetDiamonds());
+            totals.Add(g.Host.World.UIKeys.ShownDiamonds);
+            Assert.Equal(total + full, g.Data.GetDiamonds());
             states.Add(g.Game.state);
             shaking.Add(g.ContainerAnimator.IsInState("Shake"));
             shake.Add(g.ContainerAnimator.GetBool(UIGame.SHAKE_ID));
         }
 
-        int full = picked * times;
         int firstPour = Enumerable.Range(1, counter.Count - 1).First(i => counter[i] < counter[i - 1]);
         int expectedStart = HudGame.TestGameFrames(times == 3 ? 1.3f : 0.7f);
         Assert.InRange(firstPour, expectedStart, expectedStart + 1);
@@ -99,6 +102,37 @@ public sealed class DiamondCounterTests
         int win = states.IndexOf(States.WillWinning);
         Assert.InRange(win - zero, HudGame.TestGameFrames(1.5f), HudGame.TestGameFrames(1.5f) + 1);
         Assert.True(g.Host.World.UIWinning.SceneObject.ActiveSelf);
+    }
+
+    // Nothing to pour: the level still moves on to the win screen, as long after the choice as a counter of one.
+    [Theory]
+    [InlineData(Choice.NoThanks)]
+    [InlineData(Choice.WatchToTheEnd)]
+    public void ACounterOfZeroMovesOnToTheWin(Choice choice)
+    {
+        using var g = new HudGame(level: 5);
+        g.Play();
+        UIGame hud = g.Hud;
+        int total = g.Data.GetDiamonds();
+        hud.diamondPicked = 0;
+        g.Game.state = States.DiamondCounter;
+        g.Step();
+        if (choice == Choice.WatchToTheEnd)
+        {
+            g.Tap(hud.bDiamondPicked);
+            g.WatchToTheEnd();
+        }
+        else
+        {
+            g.Step(HudGame.TestGameFrames(2f));
+            g.Tap(hud.bNoThanks);
+        }
+
+        float wait = (choice == Choice.WatchToTheEnd ? 1.3f : 0.7f) + 1.5f;
+        Assert.False(g.Host.RunUntilState(States.WillWinning, HudGame.TestGameFrames(wait) - 2));
+        Assert.True(g.Host.RunUntilState(States.WillWinning, 4));
+        Assert.Equal(total, g.Data.GetDiamonds());
+        Assert.False(g.ContainerAnimator.GetBool(UIGame.SHAKE_ID));
     }
 
     [Fact]

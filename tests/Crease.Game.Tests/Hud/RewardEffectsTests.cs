@@ -8,7 +8,7 @@ namespace Crease.Game.Tests.Hud;
 public sealed class RewardEffectsTests
 {
     [Fact]
-    public void EachDiamondParticlePaysOneDiamondWhenItLandsWhereTheTotalWasWhenItAppeared()
+    public void EachDiamondParticleBringsOneStoredDiamondToTheTotalWhenItLandsWhereTheTotalWasWhenItAppeared()
     {
         using var game = new TestGame();
         game.Step(TestGame.Frames(0.5f));
@@ -17,7 +17,10 @@ public sealed class RewardEffectsTests
         Vector3 landing = target.Position;
         int total = game.Data.GetDiamonds();
 
+        // Stored as a gift stores them, before its particles fly.
         const int Count = 12;
+        game.Data.AddDiamonds(Count);
+        keys.diamondsOnTheWay.Send(Count);
         RectTransform burst = UIFactory.CreateUIObject(game.Host.Scene, "Burst", game.World.UIGame.Transform);
         var particles = new List<ParticlesController>();
         for (int i = 0; i < Count; i++)
@@ -63,7 +66,8 @@ public sealed class RewardEffectsTests
                 }
             }
 
-            Assert.Equal(total + landed, game.Data.GetDiamonds());
+            Assert.Equal(total + landed, keys.ShownDiamonds);
+            Assert.Equal(total + Count, game.Data.GetDiamonds());
         }
 
         Assert.Equal(Count, landedAt.Count);

@@ -105,13 +105,13 @@ public sealed class AnalyticsManagerTests
         using var kit = new ReportFixture(server.Endpoint);
         kit.Step();
         await server.Receive();
-        kit.Hub.dataManager.NextLevel();
+        kit.Hub.Data.NextLevel();
 
         kit.Hub.OnGameStarted();
         await server.Receive();
         kit.Hub.OnGameFinished(true, 0f, null);
         await server.Receive();
-        kit.Hub.dataManager.NextLevel();
+        kit.Hub.Data.NextLevel();
         kit.Hub.OnGameStarted();
         await server.Receive();
 

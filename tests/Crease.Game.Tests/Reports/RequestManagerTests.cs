@@ -20,7 +20,7 @@ public sealed class RequestManagerTests
 
         kit.Config.isDevMode = true;
         kit.Store.SetString(ABTestingManager.PLAYER_SAMPLE, "obstaclesv2");
-        kit.Hub.dataManager.SetAdvertisingId("ad-1");
+        kit.Hub.Data.SetAdvertisingId("ad-1");
         Assert.Equal(
             "http://127.0.0.1:1/v2/ads/click?&game_key=k1&game_version=1.2.3&game_ab_testing=obstaclesv2&device_platform=2&device_key=device-7&device_advertising_id=ad-1&x=1",
             kit.Requests.GetUrl("ads/click", "&x=1"));
@@ -43,7 +43,7 @@ public sealed class RequestManagerTests
     {
         using var kit = new ReportFixture(null, new QZConfig { gameQzId = value, productionEndpoint = "https://127.0.0.1:9/v" });
         kit.Store.SetString(ABTestingManager.PLAYER_SAMPLE, value);
-        kit.Hub.dataManager.SetAdvertisingId(value);
+        kit.Hub.Data.SetAdvertisingId(value);
 
         string url = kit.Requests.GetUrl("analytics/x", "");
 

@@ -34,6 +34,7 @@ public sealed class BigGiftTests
         Assert.True(screen.getReward.Interactable);
         game.Tap(screen.getReward);
         game.WatchVideo();
+        Assert.Equal(157, game.Data.GetDiamonds());
 
         Animator box = screen.gift.GetComponent<Animator>()!;
         Assert.True(box.GetBool(UIBigGift.OPEN_ID));
@@ -49,7 +50,8 @@ public sealed class BigGiftTests
         for (int frame = 1; frame <= RewardGame.Frames(5f) && home < 0; frame++)
         {
             game.Step();
-            diamonds.Add(game.Data.GetDiamonds());
+            diamonds.Add(game.ShownDiamonds);
+            Assert.Equal(157, game.Data.GetDiamonds());
             label.Add(screen.rewadContainer.ActiveInHierarchy);
             effect.Add(screen.particles.ActiveInHierarchy);
             refusalShown |= screen.notThanks.SceneObject.ActiveSelf;
@@ -119,7 +121,7 @@ public sealed class BigGiftTests
     }
 
     [Fact]
-    public void LeavingDuringThePayoutStopsItAndKeepsWhatWasPaid()
+    public void LeavingDuringThePayoutStopsItAndKeepsTheWholeReward()
     {
         using var game = new RewardGame();
         game.Step();
@@ -127,12 +129,48 @@ public sealed class BigGiftTests
         game.Step(_grow);
         game.BigGift.GiftOpened();
         game.Step(RewardGame.Frames(UIBigGift.OPEN_TIME));
-        Assert.Equal(50, game.Data.GetDiamonds());
+        Assert.Equal((150, 50), (game.Data.GetDiamonds(), game.ShownDiamonds));
 
+        // The reward was stored when the box opened; leaving brings the rest of it to the total at once.
         game.Set(States.Home);
+        Assert.Equal((150, 150), (game.Data.GetDiamonds(), game.ShownDiamonds));
         game.Step(RewardGame.Frames(3f));
-        Assert.Equal(50, game.Data.GetDiamonds());
+        Assert.Equal((150, 150), (game.Data.GetDiamonds(), game.ShownDiamonds));
         Assert.Equal(States.Home, game.Game.state);
+    }
+
+    // After a refusal the offer stays up, so it can be taken while the next box grows; with a video shorter than
+    // the growth the box opened before it had grown, and its growth then offered it again: it paid 300.
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    public void AnOfferTakenWhileTheBoxGrowsPaysOnce(float videoLength)
+    {
+        using var game = new RewardGame(ads: true, videoLength: videoLength, before: s => s.SetInt("DIAMONDS1", 7));
+        game.Step();
+        UIBigGift screen = game.BigGift;
+        game.Set(States.BigGift);
+        game.Step(_notThanks);
+        game.Tap(screen.notThanks);
+        game.WaitForVideo();
+
+        game.Set(States.BigGift);
+        game.Step();
+        Assert.True(screen.getReward.SceneObject.ActiveSelf && screen.getReward.Interactable);
+        game.Tap(screen.getReward);
+        game.WatchVideo();
+        bool offeredAgain = false;
+        for (int i = 0; i < RewardGame.Frames(5f) && game.Game.state == States.BigGift; i++)
+        {
+            game.Step();
+            offeredAgain |= screen.getReward.SceneObject.ActiveSelf || screen.notThanks.SceneObject.ActiveSelf;
+        }
+
+        // A second answer to the same offer opens nothing either.
+        screen.GiftOpened();
+        Assert.False(offeredAgain);
+        Assert.Equal(States.Home, game.Game.state);
+        Assert.Equal((157, 157), (game.Data.GetDiamonds(), game.ShownDiamonds));
     }
 
     private static SceneObject[] Children(Quazel.Game game) =>

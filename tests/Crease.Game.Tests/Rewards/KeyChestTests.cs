@@ -248,7 +248,7 @@ public sealed class KeyChestTests
     [InlineData("70", 35)]
     [InlineData("10", 5)]
     [InlineData("oops", 0)]
-    public void ADiamondGiftPaysHalfAtOnceAndHalfAsItsParticlesLandThenTheTotalBlinks(string value, int half)
+    public void ADiamondGiftIsStoredAtTheTapThenShowsHalfAtOnceAndHalfAsItsParticlesLandThenTheTotalBlinks(string value, int half)
     {
         using var game = new RewardGame(before: s =>
         {
@@ -262,22 +262,26 @@ public sealed class KeyChestTests
         gift.number.Content = value;
         Animator total = game.Keys.diamondPositionOnUi.GetComponent<Animator>()!;
 
+        // The whole gift and the key it cost are stored at the tap; the total on screen waits for the opening.
         game.Tap(gift);
+        Assert.Equal((100 + (2 * half), 2), (game.Data.GetDiamonds(), game.Data.GetKeys()));
         game.Step(_open - 1);
-        Assert.Equal(100, game.Data.GetDiamonds());
+        Assert.Equal(100, game.ShownDiamonds);
+        Assert.Equal("100", game.Keys.uiInGameDiamondsText.Content);
         game.Step();
         Assert.True(gift.content.ActiveSelf && gift.diamondFeatureWraper.ActiveSelf);
-        Assert.Equal(100 + half, game.Data.GetDiamonds());
+        Assert.Equal(100 + half, game.ShownDiamonds);
         Assert.Equal(half, gift.diamondFeatureWraper.GetComponentsInChildren<ParticlesController>(includeInactive: true).Length);
 
         // No particle lands before 2.2 s; the last has landed by 3.0 s, when the total blinks.
         game.Step(RewardGame.Frames(2.2f) - 2);
-        Assert.Equal(100 + half, game.Data.GetDiamonds());
+        Assert.Equal(100 + half, game.ShownDiamonds);
         game.Step(RewardGame.Frames(GiftElement.BLINK_DELAY - 2.2f) + 1);
         Assert.False(total.IsTriggerSet(GiftElement.BLINK_TRIGGER) || total.IsInState(GiftElement.BLINK_TRIGGER));
         game.Step();
         Assert.True(total.IsTriggerSet(GiftElement.BLINK_TRIGGER));
         game.Step(2);
+        Assert.Equal(100 + (2 * half), game.ShownDiamonds);
         Assert.Equal(100 + (2 * half), game.Data.GetDiamonds());
         Assert.True(total.IsInState(GiftElement.BLINK_TRIGGER));
         Assert.Empty(gift.diamondFeatureWraper.GetComponentsInChildren<ParticlesController>(includeInactive: true));

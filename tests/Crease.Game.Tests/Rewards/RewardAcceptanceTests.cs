@@ -72,13 +72,16 @@ public sealed class RewardAcceptanceTests
         int diamonds = game.Data.GetDiamonds();
         game.Tap(screen.getReward);
         game.WatchVideo();
+        Assert.Equal(diamonds + 150, game.Data.GetDiamonds());
 
+        // Stored at the video; the total on screen receives it in three steps.
         var steps = new List<int>();
-        int last = diamonds;
+        int last = game.ShownDiamonds;
+        Assert.Equal(diamonds, last);
         Assert.True(game.Host.RunUntil(
             () =>
             {
-                int now = game.Data.GetDiamonds();
+                int now = game.ShownDiamonds;
                 if (now != last)
                 {
                     steps.Add(now - last);
@@ -89,6 +92,7 @@ public sealed class RewardAcceptanceTests
             },
             RewardGame.Frames(5f)));
         Assert.Equal([50, 50, 50], steps);
+        Assert.Equal(diamonds + 150, game.ShownDiamonds);
         Assert.Equal(diamonds + 150, game.Data.GetDiamonds());
         Assert.Equal(3, game.Data.GetLevel());
     }

@@ -14,7 +14,12 @@ internal sealed class RewardGame : IDisposable
 {
     private readonly IDisposable _logScope;
 
-    public RewardGame(bool ads = false, int seed = 1, Action<MemoryKeyValueStore>? before = null, float videoLength = 1f)
+    public RewardGame(
+        bool ads = false,
+        int seed = 1,
+        Action<MemoryKeyValueStore>? before = null,
+        float videoLength = 1f,
+        Func<MemoryKeyValueStore, IKeyValueStore>? store = null)
     {
         before?.Invoke(Store);
         Config = QZConfigLoader.Load(TestPaths.ConfigAsset, null);
@@ -23,7 +28,7 @@ internal sealed class RewardGame : IDisposable
         _logScope = Log.AddScopedSink(LogLines);
         Host = new HeadlessHost(new GameServices
         {
-            Store = Store,
+            Store = store?.Invoke(Store) ?? Store,
             Resources = TestGame.SharedContent,
             Random = new RandomSource(seed),
             Device = new TestGame.FakeDevice(),
@@ -49,6 +54,9 @@ internal sealed class RewardGame : IDisposable
     public QZDataManager Data => World.DataManager;
 
     public UIKeys Keys => World.UIKeys;
+
+    /// <summary>The diamond total on screen: the stored one less what is still on its way there.</summary>
+    public int ShownDiamonds => Keys.ShownDiamonds;
 
     public UIBigGift BigGift => World.UIBigGift;
 

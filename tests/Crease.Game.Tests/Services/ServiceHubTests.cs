@@ -79,6 +79,35 @@ public class ServiceHubTests
         Assert.Equal(1, runs);
     }
 
+    // The hub without its data store: nothing throws, the launch is still counted, and the reports that need the
+    // level skip that step.
+    [Fact]
+    public void AMissingDataStoreIsSkippedAsEveryMissingManagerIs()
+    {
+        using IDisposable scope = Log.AddScopedSink(_log);
+        Scene scene = new();
+        scene.SetService<IKeyValueStore>(_store);
+        QZManager hub;
+        using (scene.Batch())
+        {
+            SceneObject root = scene.CreateObject("hub");
+            hub = root.AddComponent<QZManager>();
+            scene.CreateObject("analytics", root.Transform).AddComponent<AnalyticsManager>();
+            scene.CreateObject("rate", root.Transform).AddComponent<RateManager>();
+        }
+
+        Assert.Null(hub.dataManager);
+        Assert.NotNull(hub.analyticsManager);
+        Assert.Equal(1, hub.GetPlayerLaunchCount());
+        hub.OnGameStarted();
+        Assert.True(hub.HasGameStarted);
+        Assert.Equal(1, _store.GetInt(QZManager.PLAYER_GAME_COUNT));
+        hub.OnGameFinished(true, 0f, null);
+        Assert.False(hub.HasGameStarted);
+        Assert.Throws<InvalidOperationException>(() => hub.Data);
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     private QZManager CreateHub(bool withAds = true)
     {
         Scene scene = new();

@@ -4,6 +4,7 @@ using Crease.Engine;
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
+using Crease.Game.Tests.Flow;
 using Quazel;
 
 namespace Crease.Game.Tests.Utilities;
@@ -108,6 +109,60 @@ public sealed class UtilsTests : IDisposable
         Marker[] cells = Utils.LoadResourcesComponent<Marker>(resources, "Cells/Cell");
         Assert.Single(cells);
         Assert.Equal(["Load Resources Mono : 1 Marker load !"], _log.Messages);
+    }
+
+    // Templates whose root carries the component, with no loader for the component itself: the series runs up to the
+    // first missing file or root without it, its components sit on roots that are built once and kept inactive.
+    [Theory]
+    [InlineData(new[] { "marker", "marker", "plain", "marker" }, 2)]
+    [InlineData(new[] { "marker", "marker", "marker" }, 3)]
+    [InlineData(new[] { "plain", "marker" }, 0)]
+    [InlineData(new string[0], 0)]
+    public void AComponentSeriesLoadsTheTemplatesWhoseRootCarriesIt(string[] roots, int count)
+    {
+        var resources = new Resources(_folder);
+        Directory.CreateDirectory(Path.Combine(_folder, "Cells"));
+        for (int i = 0; i < roots.Length; i++)
+        {
+            File.WriteAllText(Path.Combine(_folder, "Cells", $"Cell{i}.txt"), roots[i]);
+        }
+
+        resources.Register<SceneTemplate>(".txt", file =>
+        {
+            bool marker = File.ReadAllText(file) == "marker";
+            return SceneTemplate.FromFactory(Path.GetFileNameWithoutExtension(file), (scene, parent) =>
+            {
+                SceneObject root = scene.CreateObject("cell", parent);
+                scene.CreateObject("child", root.Transform).AddComponent<Marker>();
+                if (marker)
+                {
+                    root.AddComponent<Marker>();
+                }
+
+                return root;
+            });
+        });
+        Scene scene = new();
+
+        Marker[] cells = Utils.LoadResourcesComponent<Marker>(resources, "Cells/Cell", scene);
+        Assert.Equal(count, cells.Length);
+        Assert.All(cells, c => Assert.Equal("cell", c.SceneObject.Name));
+        Assert.All(cells, c => Assert.False(c.SceneObject.ActiveInHierarchy));
+        Assert.Equal(["Load Resources Mono : " + count + " Marker load !"], _log.Messages);
+
+        // A series that is not there at all: an empty array and its line.
+        Assert.Empty(Utils.LoadResourcesComponent<Marker>(resources, "Missing/Cell", scene));
+        Assert.Equal("Load Resources Mono : 0 Marker load !", _log.Messages[^1]);
+    }
+
+    [Fact]
+    public void TheGamesObstacleSeriesLoadsAsComponents()
+    {
+        Scene scene = new();
+        SceneTemplate[] templates = TestGame.SharedContent.LoadSeries<SceneTemplate>("Obstacles/Obstacle");
+        Obstacle[] obstacles = Utils.LoadResourcesComponent<Obstacle>(TestGame.SharedContent, "Obstacles/Obstacle", scene);
+        Assert.NotEmpty(obstacles);
+        Assert.Equal(templates.Length, obstacles.Length);
     }
 
     [Fact]
@@ -245,9 +300,27 @@ public sealed class UtilsTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("{")]
-    [InlineData("{\"date\":1}")]
-    public void JsonToObjectWithDataRejectsTextWithoutARecord(string text) =>
+    [InlineData("null")]
+    [InlineData("[]")]
+    public void JsonToObjectWithDataRejectsTextThatIsNoObject(string text) =>
         Assert.ThrowsAny<JsonException>(() => Utils.JsonToObjectWithData<Record>(text));
+
+    // An object without "data" reads as the record's defaults, as the reader fills any absent field.
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"date\":1}")]
+    [InlineData("{\"data\":null}")]
+    [InlineData("{\"data\":{}}")]
+    public void JsonToObjectWithDataOfAnObjectWithoutDataGivesTheDefaultRecord(string text)
+    {
+        Record record = Utils.JsonToObjectWithData<Record>(text);
+        Assert.Equal(("", 0), (record.name, record.value));
+        if (!text.Contains("data", StringComparison.Ordinal))
+        {
+            Assert.Equal(0, Utils.JsonToObjectWithData<int>(text));
+            Assert.Equal("", Utils.JsonToObjectWithData<string>(text));
+        }
+    }
 
     [Theory]
     [InlineData("")]
