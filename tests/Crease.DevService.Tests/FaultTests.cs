@@ -39,7 +39,7 @@ public sealed class FaultTests
     {
         await using ServiceFixture fixture = await ServiceFixture.StartAsync();
 
-        using HttpResponseMessage set = await fixture.Http.GetAsync("/control?fail-status=500&slow-ms=0");
+        using HttpResponseMessage set = await fixture.Http.PostAsync("/control?fail-status=500&slow-ms=0", null);
         Assert.Equal(HttpStatusCode.OK, set.StatusCode);
         Assert.Equal(FaultSettings.None with { FailStatus = 500 }, fixture.Service.Faults);
         Assert.Equal(500, JsonDocument.Parse(await set.Content.ReadAsStringAsync()).RootElement.GetProperty("failStatus").GetInt32());
@@ -47,11 +47,11 @@ public sealed class FaultTests
         Assert.Equal(HttpStatusCode.InternalServerError, (await fixture.Http.GetAsync("/v2/analytics/session-start")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await fixture.Http.GetAsync("/recorded")).StatusCode);
 
-        await fixture.Http.GetAsync("/control?reset=1&malformed=on");
+        await fixture.Http.PostAsync("/control?reset=1&malformed=on", null);
         Assert.Equal(FaultSettings.None with { Malformed = true }, fixture.Service.Faults);
         Assert.Equal(HttpStatusCode.OK, (await fixture.Http.GetAsync("/v2/analytics/session-start")).StatusCode);
 
-        await fixture.Http.GetAsync("/control?malformed=off");
+        await fixture.Http.PostAsync("/control?malformed=off", null);
         Assert.Equal(FaultSettings.None, fixture.Service.Faults);
     }
 
@@ -65,7 +65,7 @@ public sealed class FaultTests
     {
         await using ServiceFixture fixture = await ServiceFixture.StartAsync(o => o with { Faults = FaultSettings.None with { Huge = true } });
 
-        using HttpResponseMessage response = await fixture.Http.GetAsync("/control?" + query);
+        using HttpResponseMessage response = await fixture.Http.PostAsync("/control?" + query, null);
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Equal(FaultSettings.None with { Huge = true }, fixture.Service.Faults);

@@ -18,11 +18,11 @@ public sealed class NetworkFaultSwitchTests
         Assert.NotEqual(FaultSettings.None, parsed);
         await using ServiceFixture fixture = await ServiceFixture.StartAsync();
 
-        using HttpResponseMessage set = await fixture.Http.GetAsync(control);
+        using HttpResponseMessage set = await fixture.Http.PostAsync(control, null);
 
         Assert.Equal(HttpStatusCode.OK, set.StatusCode);
         Assert.Equal(parsed, fixture.Service.Faults);
-        await fixture.Http.GetAsync("/control?reset=1");
+        await fixture.Http.PostAsync("/control?reset=1", null);
         Assert.Equal(FaultSettings.None, fixture.Service.Faults);
     }
 

@@ -9,6 +9,7 @@ public static class CommandLine
         Usage: dotnet run --project tools/Crease.DevService -- [options]
           --port N            loopback port (default 8787, the game's development endpoint http://127.0.0.1:8787/v)
           --data-dir DIR      where devservice.db and promo.mp4 live (default ./devservice-data)
+          --max-records N     the most records kept, the oldest going first (default 10000)
           --slow-ms N         wait N ms before answering any /v route
           --fail-status CODE  answer every /v route with HTTP CODE (400-599)
           --malformed         answer ads/request with JSON cut short
@@ -19,7 +20,7 @@ public static class CommandLine
           --no-clip           do not make the promoted clip with ffmpeg (an existing one is still served)
           --ad-link URL       the store page the promoted record links to (http or https)
           --help              this text
-        The faults can also be changed while running: GET /control?slow-ms=N&fail-status=CODE&malformed=on&huge=off&silent=on&cut=off&link=TEXT&reset=1
+        The faults can also be changed while running: POST /control?slow-ms=N&fail-status=CODE&malformed=on&huge=off&silent=on&cut=off&link=TEXT&reset=1
         """;
 
     /// <summary>Returns the options, or null when help was asked for.</summary>
@@ -39,6 +40,9 @@ public static class CommandLine
                     break;
                 case "--data-dir":
                     options = options with { DataDir = Value(args, ref i) };
+                    break;
+                case "--max-records":
+                    options = options with { MaxRecords = Number(args, ref i, 1, 10_000_000) };
                     break;
                 case "--slow-ms":
                     faults = faults with { SlowMs = Number(args, ref i, 0, 600_000) };

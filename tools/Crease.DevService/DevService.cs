@@ -30,12 +30,18 @@ public sealed class DevService : IAsyncDisposable
           GET  /v2/ads/display?...          recorded, answers 200
           GET  /v2/ads/click?...            recorded, answers 200
           GET  /v/media/promo.mp4           the promoted clip
-          GET  /recorded[?since=ID]         what was recorded, oldest first (JSON)
+          GET  /recorded[?since=ID&limit=N] what was recorded, oldest first (JSON), N at most
+                                            (default and most 1000); a Link header gives the next page
           DELETE /recorded                  forget it
-          GET  /control[?slow-ms=N&fail-status=CODE&malformed=on|off&huge=on|off
+          GET  /control                     show the faults
+          POST /control?[slow-ms=N&fail-status=CODE&malformed=on|off&huge=on|off
                         &silent=on|off&cut=on|off&link=TEXT&reset=1]
-                                            show or change the faults
+                                            change the faults
+        Only the host names 127.0.0.1, localhost and [::1] are answered.
         """;
+
+    /// <summary>The most records one page of /recorded holds, and its size when none is asked for.</summary>
+    public const int RecordedPageLimit = 1000;
 
     // How long a cut answer waits for its half to leave before it ends the stream.
     private static readonly TimeSpan CutPause = TimeSpan.FromMilliseconds(100);
@@ -108,7 +114,7 @@ public sealed class DevService : IAsyncDisposable
         }
 
         string dataDir = Path.GetFullPath(options.DataDir);
-        var store = new RequestStore(dataDir, options.Time, options.Log);
+        var store = new RequestStore(dataDir, options.Time, options.Log, options.MaxRecords);
         WebApplication? app = null;
         try
         {
@@ -213,8 +219,45 @@ public sealed class DevService : IAsyncDisposable
     private static bool IsWebAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
+    // A page of another site may reach this service through the developer's browser: by a name of its own that
+    // resolves to 127.0.0.1 (DNS rebinding: the page then reads every answer), or by sending a form to it.
+    private static bool IsLoopbackHost(HostString host)
+    {
+        string name = host.Host;
+        return name.Equals("localhost", StringComparison.OrdinalIgnoreCase) || name is "127.0.0.1" or "[::1]" or "::1";
+    }
+
+    // A change asked for by a page of another site: browsers name the page's origin on such requests.
+    private static bool IsCrossSite(HttpRequest request)
+    {
+        if (request.Headers["Sec-Fetch-Site"].ToString() is "cross-site" or "same-site")
+        {
+            return true;
+        }
+
+        string origin = request.Headers.Origin.ToString();
+        return origin.Length > 0 && (!Uri.TryCreate(origin, UriKind.Absolute, out Uri? uri) || !IsLoopbackHost(new HostString(uri.Host)));
+    }
+
     private void Map()
     {
+        _app.Use(async (context, next) =>
+        {
+            if (!IsLoopbackHost(context.Request.Host))
+            {
+                await Text(context, StatusCodes.Status421MisdirectedRequest, "devservice answers only 127.0.0.1, localhost and [::1]");
+                return;
+            }
+
+            if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method) && IsCrossSite(context.Request))
+            {
+                await Text(context, StatusCodes.Status403Forbidden, "devservice takes no changes from another site");
+                return;
+            }
+
+            await next(context);
+        });
+
         _app.Use(async (context, next) =>
         {
             ServiceRoute? route = ServiceRoute.Parse(context.Request.Path.Value);
@@ -244,11 +287,41 @@ public sealed class DevService : IAsyncDisposable
         _app.MapGet("/", () => Results.Text(Help));
         _app.MapGet("/recorded", (HttpContext context) =>
         {
-            long since = long.TryParse(context.Request.Query["since"], NumberStyles.None, CultureInfo.InvariantCulture, out long value) ? value : 0;
-            return Results.Json(Store.List(since).Select(View).ToList());
+            IQueryCollection query = context.Request.Query;
+            long since = long.TryParse(query["since"], NumberStyles.None, CultureInfo.InvariantCulture, out long value) ? value : 0;
+            int limit = RecordedPageLimit;
+            if (query.TryGetValue("limit", out StringValues asked))
+            {
+                if (!int.TryParse(asked, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit < 1 || limit > RecordedPageLimit)
+                {
+                    return Results.BadRequest($"limit takes a number from 1 to {RecordedPageLimit}, not \"{asked}\"");
+                }
+            }
+
+            // One more than the page, to know whether another follows.
+            IReadOnlyList<RecordedRequest> page = Store.List(since, limit + 1);
+            if (page.Count > limit)
+            {
+                page = [.. page.Take(limit)];
+                string next = "/recorded?since=" + page[^1].Id.ToString(CultureInfo.InvariantCulture) + "&limit=" + limit.ToString(CultureInfo.InvariantCulture);
+                context.Response.Headers.Link = "<" + next + ">; rel=\"next\"";
+            }
+
+            return Results.Json(page.Select(View).ToList());
         });
         _app.MapDelete("/recorded", () => Results.Json(new { cleared = Store.Clear() }));
-        _app.MapMethods("/control", ["GET", "POST"], (HttpContext context) =>
+        _app.MapGet("/control", (HttpContext context) =>
+        {
+            // A GET never changes anything: a link or an image on any page could make one.
+            if (context.Request.Query.Count > 0)
+            {
+                context.Response.Headers.Allow = "POST";
+                return Results.Text("faults change only by POST: curl -X POST 'http://127.0.0.1:" + context.Connection.LocalPort.ToString(CultureInfo.InvariantCulture) + "/control?...'", statusCode: StatusCodes.Status405MethodNotAllowed);
+            }
+
+            return Results.Json(Faults);
+        });
+        _app.MapPost("/control", (HttpContext context) =>
         {
             try
             {

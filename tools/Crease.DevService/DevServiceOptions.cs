@@ -21,6 +21,9 @@ public sealed record DevServiceOptions
     /// <summary>The store page the promoted game's record links to (http or https).</summary>
     public string AdLink { get; init; } = DefaultAdLink;
 
+    /// <summary>The most records devservice.db keeps: past it the oldest go as new ones come.</summary>
+    public int MaxRecords { get; init; } = RequestStore.DefaultMaxRecords;
+
     /// <summary>The faults switched on from the start.</summary>
     public FaultSettings Faults { get; init; } = FaultSettings.None;
 

@@ -4,16 +4,25 @@ using Microsoft.Data.Sqlite;
 namespace Crease.DevService;
 
 /// <summary>
-/// The service's SQLite file, devservice.db: every request received on a game route, in arrival order, and
-/// the numbers it hands out to devices. Safe to call from Kestrel's threads: one connection behind a lock.
+/// The service's SQLite file, devservice.db: the requests received on a game route, in arrival order, and
+/// the numbers it hands out to devices. It stays small: the newest records only (the oldest go as new ones come),
+/// each query cut to a length, and a journal emptied back to a few MiB. Safe to call from Kestrel's threads: one
+/// connection behind a lock.
 /// </summary>
 public sealed class RequestStore : IDisposable
 {
     public const string FileName = "devservice.db";
 
+    /// <summary>How many records are kept by default.</summary>
+    public const int DefaultMaxRecords = 10_000;
+
+    /// <summary>The most characters of a query that are kept; a longer one is cut, with a note of its length.</summary>
+    public const int MaxQueryLength = 2048;
+
     private const string Schema = """
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = NORMAL;
+        PRAGMA journal_size_limit = 4194304;
         CREATE TABLE IF NOT EXISTS requests(
             id INTEGER PRIMARY KEY AUTOINCREMENT,
             time TEXT NOT NULL,
@@ -27,10 +36,13 @@ public sealed class RequestStore : IDisposable
 
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
+    private readonly int _maxRecords;
 
     /// <summary>Opens (or creates) devservice.db in <paramref name="dataDir"/>; an unreadable file is moved aside.</summary>
-    public RequestStore(string dataDir, TimeProvider time, TextWriter? log)
+    public RequestStore(string dataDir, TimeProvider time, TextWriter? log, int maxRecords = DefaultMaxRecords)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxRecords, 1);
+        _maxRecords = maxRecords;
         Directory.CreateDirectory(dataDir);
         FilePath = Path.GetFullPath(Path.Combine(dataDir, FileName));
         try
@@ -71,20 +83,33 @@ public sealed class RequestStore : IDisposable
             command.CommandText = "INSERT INTO requests(time, method, path, query) VALUES ($time, $method, $path, $query) RETURNING id";
             command.Parameters.AddWithValue("$time", time);
             command.Parameters.AddWithValue("$method", method);
-            command.Parameters.AddWithValue("$path", path);
-            command.Parameters.AddWithValue("$query", query);
-            return (long)command.ExecuteScalar()!;
+            command.Parameters.AddWithValue("$path", Cut(path));
+            command.Parameters.AddWithValue("$query", Cut(query));
+            long id = (long)command.ExecuteScalar()!;
+
+            // Ids only grow, so the oldest records are the lowest ids.
+            using SqliteCommand trim = _connection.CreateCommand();
+            trim.CommandText = "DELETE FROM requests WHERE id <= $oldest";
+            trim.Parameters.AddWithValue("$oldest", id - _maxRecords);
+            trim.ExecuteNonQuery();
+            return id;
         }
     }
 
-    /// <summary>The requests recorded after <paramref name="sinceId"/>, oldest first.</summary>
-    public IReadOnlyList<RecordedRequest> List(long sinceId = 0)
+    private static string Cut(string query) =>
+        query.Length <= MaxQueryLength
+            ? query
+            : string.Concat(query.AsSpan(0, MaxQueryLength), "... (", query.Length.ToString(CultureInfo.InvariantCulture), " characters)");
+
+    /// <summary>The requests recorded after <paramref name="sinceId"/>, oldest first, at most <paramref name="limit"/> of them.</summary>
+    public IReadOnlyList<RecordedRequest> List(long sinceId = 0, int limit = int.MaxValue)
     {
         lock (_gate)
         {
             using SqliteCommand command = _connection.CreateCommand();
-            command.CommandText = "SELECT id, time, method, path, query FROM requests WHERE id > $since ORDER BY id";
+            command.CommandText = "SELECT id, time, method, path, query FROM requests WHERE id > $since ORDER BY id LIMIT $limit";
             command.Parameters.AddWithValue("$since", sinceId);
+            command.Parameters.AddWithValue("$limit", limit);
             using SqliteDataReader reader = command.ExecuteReader();
             var list = new List<RecordedRequest>();
             while (reader.Read())

@@ -239,7 +239,7 @@ public sealed class NetworkFaultTests : IAsyncLifetime
 
     private async Task Control(string query)
     {
-        using HttpResponseMessage response = await _http.GetAsync(_service.BaseUrl + "/control?" + query);
+        using HttpResponseMessage response = await _http.PostAsync(_service.BaseUrl + "/control?" + query, null);
         Assert.True(response.IsSuccessStatusCode, await response.Content.ReadAsStringAsync());
     }
 }
