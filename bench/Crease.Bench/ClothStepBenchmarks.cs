@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Crease.Engine;
+using Crease.Engine.Content;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Rendering;
 using Quazel;
@@ -10,8 +12,11 @@ namespace Crease.Bench;
 /// <summary>
 /// One frame of the cloth while the iron moves over it: pressing, burning, partial normals and colours, and the
 /// hand-over of the changed ranges (copied and the colours packed to bytes, as the renderer does before its
-/// upload). The baseline streams the bytes a frame of a naive cloth would read and write: a copy of the whole
-/// position, normal and colour arrays. The budget is ClothStep within 3 × the baseline from 20k vertices on.
+/// upload), on square grid cloths and on the shipped cloths (the smallest, a middle one and the largest).
+/// Two baselines: TouchedStream streams only the bytes a frame touches (position, normal and colour of as many
+/// vertices as lie under the iron on average along the sweep); WholeStream those a naive cloth would (a copy
+/// of the whole position, normal and colour arrays). Goals: ClothStep within 10 × TouchedStream, and within
+/// 3 × WholeStream from 20k vertices on.
 /// </summary>
 [MemoryDiagnoser]
 public class ClothStepBenchmarks
@@ -30,10 +35,14 @@ public class ClothStepBenchmarks
     private Vector3[] _normalsCopy = [];
     private Color[] _colorsCopy = [];
     private uint[] _gpuColors = [];
+    private int _touched;
 
-    /// <summary>Vertices along each side of the square grid: 71² = 5,041, 141² = 19,881, 317² = 100,489.</summary>
-    [Params(71, 141, 317)]
-    public int Side { get; set; }
+    /// <summary>
+    /// The cloth: a square grid of 71² = 5,041, 141² = 19,881 or 317² = 100,489 vertices over the playing area,
+    /// or a shipped one (Maps/Map2 3,878 vertices, Maps/Map0 8,027, Maps/Map6 10,722).
+    /// </summary>
+    [Params("Grid71", "Grid141", "Grid317", "Map2", "Map0", "Map6")]
+    public string Cloth { get; set; } = "Grid71";
 
     [GlobalSetup]
     public void Setup()
@@ -41,7 +50,9 @@ public class ClothStepBenchmarks
         _host = new HeadlessHost(BenchGame.Services());
         _host.Step(120);
         Game game = _host.Game;
-        _map = Lay(game, Grid(Side, Player.LIMIT_H + 0.05f, Player.LIMIT_V + 0.05f));
+        _map = Cloth.StartsWith("Grid", StringComparison.Ordinal)
+            ? Lay(game, Grid(int.Parse(Cloth.AsSpan(4), CultureInfo.InvariantCulture), Player.LIMIT_H + 0.05f, Player.LIMIT_V + 0.05f))
+            : Lay(game, _host.Scene.GetService<Resources>()!.Load<SceneTemplate>("Maps/" + Cloth) ?? throw new InvalidOperationException("No cloth " + Cloth));
         _host.Step();
         game.state = Game.States.Playing;
         _player = game.player;
@@ -52,6 +63,8 @@ public class ClothStepBenchmarks
         _normalsCopy = new Vector3[n];
         _colorsCopy = new Color[n];
         _gpuColors = new uint[n];
+        _touched = MeanUnderIron(_map.Transform, _wrinkled);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// {Cloth}: {n} vertices, {_touched} under the iron a frame on average"));
 
         // A few frames of play so that every lazy table exists before measuring.
         for (int i = 0; i < 10; i++)
@@ -61,7 +74,16 @@ public class ClothStepBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public void StreamBaseline()
+    public void TouchedStream()
+    {
+        int n = _touched;
+        _mesh.Vertices.AsSpan(0, n).CopyTo(_positionsCopy);
+        _mesh.Normals.AsSpan(0, n).CopyTo(_normalsCopy);
+        _mesh.Colors.AsSpan(0, n).CopyTo(_colorsCopy);
+    }
+
+    [Benchmark]
+    public void WholeStream()
     {
         _mesh.Vertices.AsSpan().CopyTo(_positionsCopy);
         _mesh.Normals.AsSpan().CopyTo(_normalsCopy);
@@ -77,11 +99,32 @@ public class ClothStepBenchmarks
             _mesh.MarkPositionsChanged(0, _mesh.VertexCount);
         }
 
-        // A lazy figure eight over the whole cloth, about a fifth of the iron's reach per frame at most.
-        float t = _frame * 0.02f;
-        _player.Transform.Position = new Vector3(Player.LIMIT_H * MathF.Sin(t), 0f, Player.LIMIT_V * MathF.Sin(t * 0.37f));
+        _player.Transform.Position = IronAt(_frame);
         ((Component)_map).Update();
         HandOver();
+    }
+
+    // A lazy figure eight over the whole playing area, about a fifth of the iron's reach per frame at most.
+    private static Vector3 IronAt(int frame)
+    {
+        float t = frame * 0.02f;
+        return new Vector3(Player.LIMIT_H * MathF.Sin(t), 0f, Player.LIMIT_V * MathF.Sin(t * 0.37f));
+    }
+
+    // Over one sweep, how many vertices a frame lie within the iron's reach.
+    private static int MeanUnderIron(Transform cloth, Vector3[] vertices)
+    {
+        long total = 0;
+        for (int frame = 1; frame <= SweepFrames; frame++)
+        {
+            Vector3 iron = IronAt(frame);
+            foreach (Vector3 v in vertices)
+            {
+                total += Vector3.Distance(cloth.TransformPoint(v), iron) < Player.DISTANCE_IRON ? 1 : 0;
+            }
+        }
+
+        return (int)(total / SweepFrames);
     }
 
     [GlobalCleanup]
@@ -148,6 +191,16 @@ public class ClothStepBenchmarks
         mesh.RecalculateNormals();
         mesh.MakeReadOnly();
         return mesh;
+    }
+
+    // Replaces the level's cloth with a copy of a shipped cloth template, as the game controller does.
+    private static Map Lay(Game controller, SceneTemplate template)
+    {
+        controller.map?.SceneObject.Destroy();
+        Map map = controller.SceneObject.Scene.Instantiate(template, controller.Transform).AddComponent<Map>();
+        map.game = controller;
+        controller.map = map;
+        return map;
     }
 
     // Replaces the level's cloth with one of `mesh`, as the game controller attaches a map.

@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace Crease.Engine.Spatial;
+
+/// <summary>
+/// A mesh's vertex indices bucketed by their world x/z on a square grid, so that the vertices within a reach of a
+/// point are found at a cost that follows the reach, not the mesh. Built once from the positions and a pose; a
+/// query then returns exactly the vertices whose world position, taken through the query's pose, lies strictly
+/// within the reach, in ascending index order.
+/// </summary>
+/// <remarks>
+/// <para>
+/// The vertices may move after the build by up to the drift given to <see cref="Build"/> (in world x/z): the
+/// buckets are searched that much wider, and every candidate is then tested exactly, so a query's answer is the
+/// one a test of every vertex in index order would give. Build again when a vertex may have moved further, or when
+/// the mesh's pose changed (<see cref="Pose"/>).
+/// </para>
+/// <para>
+/// Each cell holds its vertices in ascending order; a query merges the runs of the cells it visits into index
+/// order through a bit set over the vertices, so it never sorts. Building may run on any thread; a query
+/// allocates nothing and uses scratch space of the grid, so one grid answers one query at a time.
+/// </para>
+/// </remarks>
+public sealed class VertexGrid
+{
+    // Slack for rounding between the world positions bucketed and those a query computes.
+    private const float RoundingSlack = 1e-4f;
+
+    private int[] _cellStart = [];
+    private int[] _cellVertices = [];
+    private int[] _fill = [];
+    private float[] _worldX = [];
+    private float[] _worldZ = [];
+    private ulong[] _found = [];
+    private int _cellsX;
+    private int _cellsZ;
+    private float _minX;
+    private float _minZ;
+    private float _margin;
+
+    /// <summary>Creates an empty grid with square cells <paramref name="cellSize"/> wide, in world units.</summary>
+    public VertexGrid(float cellSize)
+    {
+        if (!(cellSize > 0f) || float.IsInfinity(cellSize))
+        {
+            throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "A cell must be a finite positive size.");
+        }
+
+        CellSize = cellSize;
+    }
+
+    /// <summary>The width of a cell, in world units.</summary>
+    public float CellSize { get; }
+
+    /// <summary>The number of vertices bucketed at the last build.</summary>
+    public int VertexCount { get; private set; }
+
+    /// <summary>True once built.</summary>
+    public bool IsBuilt { get; private set; }
+
+    /// <summary>The local-to-world matrix of the pose the grid was built with.</summary>
+    public Matrix4x4 Pose { get; private set; }
+
+    /// <summary>The number of cells along world x.</summary>
+    public int CellsX => _cellsX;
+
+    /// <summary>The number of cells along world z.</summary>
+    public int CellsZ => _cellsZ;
+
+    /// <summary>
+    /// Buckets <paramref name="positions"/> (local coordinates) by their world x/z through <paramref name="pose"/>.
+    /// <paramref name="drift"/> is how far, in world x/z, a vertex may move from where it is now before the next
+    /// build. Allocates only when the vertex count or the cell count grows.
+    /// </summary>
+    public void Build(ReadOnlySpan<Vector3> positions, PoseChain pose, float drift)
+    {
+        ArgumentNullException.ThrowIfNull(pose);
+        ArgumentOutOfRangeException.ThrowIfNegative(drift);
+        int n = positions.Length;
+        IsBuilt = true;
+        Pose = pose.Matrix;
+        VertexCount = n;
+        _margin = drift + RoundingSlack;
+        if (_worldX.Length != n)
+        {
+            _worldX = new float[n];
+            _worldZ = new float[n];
+            _cellVertices = new int[n];
+            _found = new ulong[(n + 63) >> 6];
+        }
+
+        if (n == 0)
+        {
+            _cellsX = _cellsZ = 0;
+            return;
+        }
+
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 w = pose.TransformPoint(positions[i]);
+            _worldX[i] = w.X;
+            _worldZ[i] = w.Z;
+            minX = MathF.Min(minX, w.X);
+            maxX = MathF.Max(maxX, w.X);
+            minZ = MathF.Min(minZ, w.Z);
+            maxZ = MathF.Max(maxZ, w.Z);
+        }
+
+        _minX = minX;
+        _minZ = minZ;
+        _cellsX = Math.Max(1, (int)MathF.Floor((maxX - minX) / CellSize) + 1);
+        _cellsZ = Math.Max(1, (int)MathF.Floor((maxZ - minZ) / CellSize) + 1);
+        int cells = _cellsX * _cellsZ;
+        if (_cellStart.Length != cells + 1)
+        {
+            _cellStart = new int[cells + 1];
+            _fill = new int[cells];
+        }
+        else
+        {
+            Array.Clear(_cellStart);
+            Array.Clear(_fill);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            _cellStart[CellOf(i) + 1]++;
+        }
+
+        for (int c = 0; c < cells; c++)
+        {
+            _cellStart[c + 1] += _cellStart[c];
+        }
+
+        // Filled in index order, so every cell's run is ascending.
+        for (int i = 0; i < n; i++)
+        {
+            int c = CellOf(i);
+            _cellVertices[_cellStart[c] + _fill[c]++] = i;
+        }
+    }
+
+    /// <summary>
+    /// Writes into <paramref name="into"/>, in ascending order, every vertex i whose world position
+    /// <c>pose.TransformPoint(positions[i])</c> lies strictly less than <paramref name="radius"/> from
+    /// <paramref name="center"/>, and returns their number. <paramref name="positions"/> are the vertices now (the
+    /// same count as built); <paramref name="into"/> needs room for <see cref="VertexCount"/> indices at most.
+    /// </summary>
+    public int Collect(ReadOnlySpan<Vector3> positions, PoseChain pose, Vector3 center, float radius, Span<int> into)
+    {
+        ArgumentNullException.ThrowIfNull(pose);
+        if (!IsBuilt)
+        {
+            throw new InvalidOperationException("The grid is collected from before it was built.");
+        }
+
+        if (positions.Length != VertexCount)
+        {
+            throw new ArgumentException($"The grid was built over {VertexCount} vertices, not {positions.Length}.", nameof(positions));
+        }
+
+        if (_cellsX == 0)
+        {
+            return 0;
+        }
+
+        float cell = CellSize;
+        float reach = radius + _margin;
+        float reachSquared = reach * reach;
+        int x0 = Math.Max(0, (int)MathF.Floor((center.X - reach - _minX) / cell));
+        int x1 = Math.Min(_cellsX - 1, (int)MathF.Floor((center.X + reach - _minX) / cell));
+        int z0 = Math.Max(0, (int)MathF.Floor((center.Z - reach - _minZ) / cell));
+        int z1 = Math.Min(_cellsZ - 1, (int)MathF.Floor((center.Z + reach - _minZ) / cell));
+        int[] cellStart = _cellStart;
+        int[] cellVertices = _cellVertices;
+        float[] worldX = _worldX;
+        float[] worldZ = _worldZ;
+        ulong[] found = _found;
+        int lowWord = int.MaxValue, highWord = -1;
+        for (int cz = z0; cz <= z1; cz++)
+        {
+            float cellZ = _minZ + (cz * cell);
+            float dz = Math.Max(0f, Math.Max(cellZ - center.Z, center.Z - (cellZ + cell)));
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                float cellX = _minX + (cx * cell);
+                float dx = Math.Max(0f, Math.Max(cellX - center.X, center.X - (cellX + cell)));
+                if ((dx * dx) + (dz * dz) > reachSquared)
+                {
+                    continue;
+                }
+
+                int c = (cz * _cellsX) + cx;
+                for (int k = cellStart[c], end = cellStart[c + 1]; k < end; k++)
+                {
+                    int i = cellVertices[k];
+                    float ox = worldX[i] - center.X;
+                    float oz = worldZ[i] - center.Z;
+                    if ((ox * ox) + (oz * oz) <= reachSquared && Vector3.Distance(pose.TransformPoint(positions[i]), center) < radius)
+                    {
+                        int word = i >> 6;
+                        found[word] |= 1UL << i;
+                        lowWord = Math.Min(lowWord, word);
+                        highWord = Math.Max(highWord, word);
+                    }
+                }
+            }
+        }
+
+        int count = 0;
+        for (int word = lowWord; word <= highWord; word++)
+        {
+            ulong bits = found[word];
+            if (bits == 0)
+            {
+                continue;
+            }
+
+            found[word] = 0;
+            int first = word << 6;
+            do
+            {
+                into[count++] = first + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+            }
+            while (bits != 0);
+        }
+
+        return count;
+    }
+
+    private int CellOf(int i)
+    {
+        int cx = Math.Clamp((int)MathF.Floor((_worldX[i] - _minX) / CellSize), 0, _cellsX - 1);
+        int cz = Math.Clamp((int)MathF.Floor((_worldZ[i] - _minZ) / CellSize), 0, _cellsZ - 1);
+        return (cz * _cellsX) + cx;
+    }
+}
