@@ -105,6 +105,25 @@ public class ResourcesManager : Component
         return _maps[random.Range(0, _maps.Length)];
     }
 
+    /// <summary>
+    /// The meshes of every cloth template, the authored ones from <paramref name="level"/> on first, for the
+    /// cloth set-ups made ahead.
+    /// </summary>
+    internal IReadOnlyList<Mesh> ClothMeshes(int level)
+    {
+        List<Mesh> meshes = [];
+        int first = Math.Clamp(level, 0, firstsMaps.Length);
+        foreach (SceneTemplate template in firstsMaps[first..].Concat(firstsMaps[..first]).Concat(_maps))
+        {
+            if (template is GltfTemplate gltf)
+            {
+                meshes.AddRange(gltf.Meshes);
+            }
+        }
+
+        return meshes;
+    }
+
     /// <summary>A new obstacle for the current level, created under the game controller's object, or null.</summary>
     public SceneObject? GetObstacle() => GetObstacle(game.qzManager.GetABTestingPlayerSample());
 

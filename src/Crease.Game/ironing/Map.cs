@@ -2,6 +2,7 @@ using System.Numerics;
 using Crease.Engine;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Rendering;
+using Crease.Engine.Spatial;
 using Crease.Engine.Tweening;
 using Crease.Engine.UI;
 
@@ -14,10 +15,13 @@ namespace Quazel;
 /// level's diamonds and key, decides the win, and flies the cloth up to the camera when the level ends.
 /// </summary>
 /// <remarks>
-/// A frame of pressing costs in proportion to the iron's reach, not to the cloth: a grid of vertex indices over
-/// the cloth's world x/z (built at set-up; the cloth does not move while it is pressed) gives the candidates,
-/// only the normals around changed vertices are recomputed, only changed colours are repainted, and only the
-/// changed ranges are marked for upload. The results are those of pressing every vertex in index order.
+/// A frame of pressing costs in proportion to the iron's reach, not to the cloth: a <see cref="VertexGrid"/> over
+/// the cloth's world x/z (built at set-up; the cloth does not move while it is pressed) gives the vertices under
+/// the iron in index order, only the normals around changed vertices are recomputed, only changed colours are
+/// repainted, and only the changed ranges are marked for upload. The results are those of pressing every vertex
+/// in index order. The set-up (wrinkles, normals, grid, diamond spots) is made ahead on a worker
+/// (<see cref="ClothSetups"/>) and a bonus cloth's diamonds are placed a few a frame, so a level's first frame
+/// costs little; without a set-up ready the same is made in that frame.
 /// </remarks>
 public class Map : Component
 {
@@ -32,13 +36,11 @@ public class Map : Component
     private const float CHECK_WIN_INTERVAL = 0.1f;
     private const float NOISE_SCALE = 30f;
     private const float END_DURATION = 0.5f;
+
+    // Diamonds placed a frame while the home screen shows: a bonus cloth takes up to a few hundred.
+    private const int DIAMONDS_PER_FRAME = 16;
     private static readonly Vector3 _endAngles = new(-90f, 0f, 0f);
     private static readonly Vector3 _endOffset = new(0f, 0f, 1.75f);
-
-    private const float GRID_CELL = Player.DISTANCE_IRON;
-
-    // Slack on the grid's reach for rounding between the cached and the exact world positions.
-    private const float GRID_SLACK = 1e-4f;
 
     private readonly Action _checkWin;
     private readonly List<Diamond> _diamondBuffer = [];
@@ -54,6 +56,12 @@ public class Map : Component
     private Mesh? _mesh;
     private DiamondSpacing? _diamondSpacing;
 
+    // The diamonds still to place: their vertices, the template's positions (before the wrinkles), and how many
+    // are placed.
+    private int[] _spots = [];
+    private Vector3[] _templateVertices = [];
+    private int _spotsPlaced;
+
     // The sum of heights for the mesh's positions version it was taken at: diamonds and the HUD read the
     // flatness every frame.
     private float _totalCache;
@@ -63,28 +71,15 @@ public class Map : Component
     // outside play; otherwise only the vertices whose burn changed are repainted.
     private bool _repaintAll;
 
-    // The grid: vertex indices by cell in compressed rows (cell c holds _cellVertices[_cellStart[c].._cellStart[c + 1]]),
-    // each vertex's world x/z when the grid was built, and the cloth's pose then.
-    private int[] _cellStart = [];
-    private int[] _cellVertices = [];
-    private float[] _worldX = [];
-    private float[] _worldZ = [];
-    private int _cellsX;
-    private int _cellsZ;
-    private float _gridMinX;
-    private float _gridMinZ;
-    private float _gridMargin;
-    private Matrix4x4 _gridPose;
-    private bool _hasGrid;
+    // The vertices by their world x/z, built at set-up (the cloth does not move while it is pressed), and the
+    // cloth's pose, taken each frame of pressing.
+    private VertexGrid _grid = new(Player.DISTANCE_IRON);
+    private bool _ownGrid = true;
+    private readonly PoseChain _pose = new();
 
     // Per-frame scratch: the vertices under the iron, and those whose height changed.
     private int[] _pressed = [];
     private int[] _changed = [];
-
-    // The cloth's local pose and its ancestors', innermost first, taken each frame of pressing.
-    private Vector3[] _chainPosition = [];
-    private Vector3[] _chainScale = [];
-    private Quaternion[] _chainRotation = [];
 
     public Map()
     {
@@ -134,11 +129,16 @@ public class Map : Component
     }
 
     /// <summary>The diamonds on the cloth's object and its active descendants.</summary>
-    public Diamond[] GetDiamonds() => SceneObject.GetComponentsInChildren<Diamond>();
+    public Diamond[] GetDiamonds()
+    {
+        PlaceDiamonds(int.MaxValue);
+        return SceneObject.GetComponentsInChildren<Diamond>();
+    }
 
     /// <summary>True while at least one diamond on the cloth is visible.</summary>
     public bool IsDiamondsAvaiable()
     {
+        PlaceDiamonds(int.MaxValue);
         _diamondBuffer.Clear();
         SceneObject.GetComponentsInChildren(_diamondBuffer);
         bool visible = false;
@@ -162,9 +162,15 @@ public class Map : Component
     {
         _meshFilter = GetComponent<MeshFilter>();
         _meshRend = GetComponent<MeshRenderer>();
+        ClothSetup? setup = FindSetup();
+        if (setup is not null)
+        {
+            _meshFilter!.SharedMesh = setup.Mesh;
+        }
+
         _mesh = _meshFilter?.Mesh;
         _originalColors = new Color[_mesh?.VertexCount ?? 0];
-        Init();
+        Init(setup);
         _totalY = GetTotalY();
         InvokeRepeating(_checkWin, CHECK_WIN_INTERVAL, CHECK_WIN_INTERVAL);
         ChangeMaterials();
@@ -177,9 +183,18 @@ public class Map : Component
         int n = _originalColors.Length;
         _pressed = new int[n];
         _changed = new int[n];
-        BuildGrid();
+        if (setup is not null && Transform.LocalToWorldMatrix == setup.Grid.Pose)
+        {
+            _grid = setup.Grid;
+            _ownGrid = false;
+        }
+        else
+        {
+            BuildGrid();
+        }
 
-        // The partial normal update builds its triangle table on first use: build it now, not in play.
+        // The partial normal update builds its triangle table (and this copy its scratch space) on first use:
+        // now, not in play.
         if (n > 0)
         {
             _changed[0] = 0;
@@ -189,6 +204,12 @@ public class Map : Component
 
     protected override void Update()
     {
+        // Diamonds are placed a few a frame while the home screen shows, and all that are left once it goes.
+        if (_spotsPlaced < _spots.Length)
+        {
+            PlaceDiamonds(game.state == Game.States.Home ? DIAMONDS_PER_FRAME : int.MaxValue);
+        }
+
         if (game.state == Game.States.Playing)
         {
             Press();
@@ -212,7 +233,7 @@ public class Map : Component
 
     private int Level => game.qzManager.Data.GetLevel();
 
-    private void Init()
+    private void Init(ClothSetup? setup)
     {
         Mesh? mesh = _mesh;
         int n = _originalColors.Length;
@@ -230,29 +251,129 @@ public class Map : Component
             return;
         }
 
-        Vector3[] vertices = (Vector3[])mesh.Vertices.Clone();
-        _diamondSpacing = bonus ? new DiamondSpacing(GetDiamonds()) : null;
         for (int i = 0; i < n; i++)
         {
-            Vector3 v = vertices[i];
             _originalColors[i].a = -1f;
             _burns[i] = new Burn { game = game, i = i };
-            if (bonus && CanAddDiamond(v))
+        }
+
+        // The diamonds lie where the template's vertices are, before the wrinkles. At rest in world space (as the
+        // game lays its cloths), a vertex's place is the diamond's to the last bit, so the spots can be found from
+        // the vertices alone and the diamonds placed over the next frames.
+        _pose.Capture(Transform, skipRest: true);
+        bool spotsFromVertices = bonus && _pose.Levels == 0 && GetDiamonds().Length == 1;
+        if (setup is not null)
+        {
+            // The set-up made the same wrinkles, colours and normals as the lines below.
+            if (bonus)
             {
-                AddDiamond(v, i);
+                _templateVertices = setup.TemplateVertices;
+                _spots = spotsFromVertices ? setup.DiamondSpots : PlaceAllDiamonds(_templateVertices);
+            }
+        }
+        else
+        {
+            Vector3[] vertices = (Vector3[])mesh.Vertices.Clone();
+            if (bonus)
+            {
+                _templateVertices = (Vector3[])vertices.Clone();
+                _spots = spotsFromVertices ? DiamondSpots(vertices) : PlaceAllDiamonds(vertices);
             }
 
+            Wrinkle(vertices);
+            mesh.SetVertices(vertices);
+            mesh.SetColors(_originalColors);
+            mesh.RecalculateNormals();
+        }
+
+        // The win check lists the diamonds in play: room for them all now, not when the cloth first counts as flat.
+        _diamondBuffer.Capacity = Math.Max(_diamondBuffer.Capacity, 1 + _spots.Length + Transform.ChildCount);
+    }
+
+    // The diamond spots of a cloth at rest: the first vertex of each Diamond.DISTANCE neighbourhood, in index
+    // order, the centre diamond at the origin keeping the vertices nearer to it free.
+    internal static int[] DiamondSpots(ReadOnlySpan<Vector3> vertices)
+    {
+        var spacing = new DiamondSpacing([]);
+        spacing.Add(Vector3.Zero);
+        List<int> spots = [];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            if (!spacing.AnyCloserThan(vertices[i], Diamond.DISTANCE))
+            {
+                spots.Add(i);
+                spacing.Add(vertices[i]);
+            }
+        }
+
+        return [.. spots];
+    }
+
+    // Heights from noise: they depend only on the vertex positions, so a template always gets the same wrinkles.
+    internal static void Wrinkle(Span<Vector3> vertices)
+    {
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Vector3 v = vertices[i];
             float t = Math.Clamp(Noise.Perlin(NOISE_SCALE * v.X, NOISE_SCALE * v.Z), 0f, 1f);
             vertices[i].Y = Y_MIN + ((Y_MAX - Y_MIN) * t);
         }
+    }
+
+    // A cloth not at rest: each diamond is placed and its world position read back before the next vertex is
+    // tried, as the rule reads. Nothing is left to place later.
+    private int[] PlaceAllDiamonds(Vector3[] vertices)
+    {
+        _diamondSpacing = new DiamondSpacing(GetDiamonds());
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            if (CanAddDiamond(vertices[i]))
+            {
+                AddDiamond(vertices[i], i);
+            }
+        }
 
         _diamondSpacing = null;
+        return [];
+    }
 
-        // The win check lists the diamonds in play: room for them all now, not when the cloth first counts as flat.
-        _diamondBuffer.Capacity = Math.Max(_diamondBuffer.Capacity, Transform.ChildCount);
-        mesh.SetVertices(vertices);
-        mesh.SetColors(_originalColors);
-        mesh.RecalculateNormals();
+    // Places up to `count` of the diamonds still to place, in index order.
+    private void PlaceDiamonds(int count)
+    {
+        int end = (int)Math.Min(_spots.Length, (long)_spotsPlaced + count);
+        while (_spotsPlaced < end)
+        {
+            int i = _spots[_spotsPlaced++];
+            AddDiamond(_templateVertices[i], i);
+        }
+
+        if (_spotsPlaced == _spots.Length)
+        {
+            _templateVertices = [];
+        }
+    }
+
+    // The set-up made ahead for this cloth's template, when it is ready.
+    private ClothSetup? FindSetup()
+    {
+        if (_meshFilter?.SharedMesh is not { IsReadOnly: true } template)
+        {
+            return null;
+        }
+
+        ClothSetups? setups = Scene.GetService<ClothSetups>();
+        if (setups is null)
+        {
+            setups = new ClothSetups();
+            Scene.SetService(setups);
+        }
+
+        if (!setups.IsStarted)
+        {
+            setups.Prepare(game.resourcesManager.ClothMeshes(Level));
+        }
+
+        return setups.Find(template);
     }
 
     // The diamond template copied under the cloth, placed at pos taken as a world position.
@@ -568,179 +689,35 @@ public class Map : Component
     // The vertices under the iron this frame, into _pressed in ascending order; returns their number.
     private int CollectPressed(Player player)
     {
-        if (!_hasGrid || Transform.LocalToWorldMatrix != _gridPose)
+        if (!_grid.IsBuilt || Transform.LocalToWorldMatrix != _grid.Pose)
         {
             BuildGrid();
         }
 
-        if (_cellsX == 0)
-        {
-            return 0;
-        }
-
-        Vector3 iron = player.Transform.Position;
-        float reach = Player.DISTANCE_IRON + _gridMargin;
-        float reachSquared = reach * reach;
-        int x0 = Math.Max(0, (int)MathF.Floor((iron.X - reach - _gridMinX) / GRID_CELL));
-        int x1 = Math.Min(_cellsX - 1, (int)MathF.Floor((iron.X + reach - _gridMinX) / GRID_CELL));
-        int z0 = Math.Max(0, (int)MathF.Floor((iron.Z - reach - _gridMinZ) / GRID_CELL));
-        int z1 = Math.Min(_cellsZ - 1, (int)MathF.Floor((iron.Z + reach - _gridMinZ) / GRID_CELL));
-        Vector3[] vertices = _mesh!.Vertices;
-        int levels = CachePoseChain();
-        int count = 0;
-        for (int cz = z0; cz <= z1; cz++)
-        {
-            float cellZ = _gridMinZ + (cz * GRID_CELL);
-            float dz = Math.Max(0f, Math.Max(cellZ - iron.Z, iron.Z - (cellZ + GRID_CELL)));
-            for (int cx = x0; cx <= x1; cx++)
-            {
-                float cellX = _gridMinX + (cx * GRID_CELL);
-                float dx = Math.Max(0f, Math.Max(cellX - iron.X, iron.X - (cellX + GRID_CELL)));
-                if ((dx * dx) + (dz * dz) > reachSquared)
-                {
-                    continue;
-                }
-
-                int cell = (cz * _cellsX) + cx;
-                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
-                {
-                    int i = _cellVertices[k];
-                    float ox = _worldX[i] - iron.X;
-                    float oz = _worldZ[i] - iron.Z;
-                    if ((ox * ox) + (oz * oz) <= reachSquared && Vector3.Distance(ToWorld(vertices[i], levels), iron) < Player.DISTANCE_IRON)
-                    {
-                        _pressed[count++] = i;
-                    }
-                }
-            }
-        }
-
-        _pressed.AsSpan(0, count).Sort();
-        return count;
+        _pose.Capture(Transform, skipRest: true);
+        return _grid.Collect(_mesh!.Vertices, _pose, player.Transform.Position, Player.DISTANCE_IRON, _pressed);
     }
 
-    // The local pose of the cloth and of each of its ancestors, innermost first, taken once a frame so that a
-    // vertex goes to world space without walking the hierarchy; returns the number of levels kept.
-    private int CachePoseChain()
-    {
-        int levels = 0;
-        for (Transform? t = Transform; t is not null; t = t.Parent)
-        {
-            levels++;
-        }
-
-        if (_chainPosition.Length < levels)
-        {
-            _chainPosition = new Vector3[levels];
-            _chainScale = new Vector3[levels];
-            _chainRotation = new Quaternion[levels];
-        }
-
-        // A level at rest (no offset, turn or scale) gives back its input to the last bit, up to the sign of a
-        // zero, which no distance sees: leave it out.
-        int k = 0;
-        for (Transform? t = Transform; t is not null; t = t.Parent)
-        {
-            if (t.LocalPosition == Vector3.Zero && t.LocalScale == Vector3.One && t.LocalRotation == Quaternion.Identity)
-            {
-                continue;
-            }
-
-            _chainPosition[k] = t.LocalPosition;
-            _chainScale[k] = t.LocalScale;
-            _chainRotation[k] = t.LocalRotation;
-            k++;
-        }
-
-        return k;
-    }
-
-    // Transform.TransformPoint over the cached chain: the same operations in the same order, so the same bits.
-    private Vector3 ToWorld(Vector3 point, int levels)
-    {
-        Vector3 p = point;
-        for (int k = 0; k < levels; k++)
-        {
-            p = _chainPosition[k] + Vector3.Transform(_chainScale[k] * p, _chainRotation[k]);
-        }
-
-        return p;
-    }
-
-    // Buckets the vertices by their world x/z. Heights only fall, so a vertex never moves further from where it
-    // was bucketed than its current height along the cloth's up axis: that distance widens the reach.
+    // Heights only fall, so a vertex never moves further from where it was bucketed than its current height along
+    // the cloth's up axis: that distance is the grid's drift.
     private void BuildGrid()
     {
-        _hasGrid = true;
-        _gridPose = Transform.LocalToWorldMatrix;
-        Mesh? mesh = _mesh;
-        int n = mesh?.VertexCount ?? 0;
-        if (mesh is null || n == 0)
+        Vector3[] vertices = _mesh?.Vertices ?? [];
+        float maxY = 0f;
+        foreach (Vector3 v in vertices)
         {
-            _cellsX = _cellsZ = 0;
-            return;
+            maxY = MathF.Max(maxY, MathF.Abs(v.Y));
         }
 
-        Vector3[] vertices = mesh.Vertices;
-        if (_worldX.Length != n)
+        if (!_ownGrid)
         {
-            _worldX = new float[n];
-            _worldZ = new float[n];
-            _cellVertices = new int[n];
+            _grid = new VertexGrid(Player.DISTANCE_IRON);
+            _ownGrid = true;
         }
 
-        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue, maxY = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            Vector3 w = Transform.TransformPoint(vertices[i]);
-            _worldX[i] = w.X;
-            _worldZ[i] = w.Z;
-            minX = MathF.Min(minX, w.X);
-            maxX = MathF.Max(maxX, w.X);
-            minZ = MathF.Min(minZ, w.Z);
-            maxZ = MathF.Max(maxZ, w.Z);
-            maxY = MathF.Max(maxY, MathF.Abs(vertices[i].Y));
-        }
-
-        Matrix4x4 pose = _gridPose;
-        _gridMargin = (maxY * MathF.Sqrt((pose.M21 * pose.M21) + (pose.M23 * pose.M23))) + GRID_SLACK;
-        _gridMinX = minX;
-        _gridMinZ = minZ;
-        _cellsX = Math.Max(1, (int)MathF.Floor((maxX - minX) / GRID_CELL) + 1);
-        _cellsZ = Math.Max(1, (int)MathF.Floor((maxZ - minZ) / GRID_CELL) + 1);
-        int cells = _cellsX * _cellsZ;
-        if (_cellStart.Length != cells + 1)
-        {
-            _cellStart = new int[cells + 1];
-        }
-        else
-        {
-            Array.Clear(_cellStart);
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            _cellStart[CellOf(i) + 1]++;
-        }
-
-        for (int c = 0; c < cells; c++)
-        {
-            _cellStart[c + 1] += _cellStart[c];
-        }
-
-        int[] fill = new int[cells];
-        for (int i = 0; i < n; i++)
-        {
-            int c = CellOf(i);
-            _cellVertices[_cellStart[c] + fill[c]++] = i;
-        }
-    }
-
-    private int CellOf(int i)
-    {
-        int cx = Math.Clamp((int)MathF.Floor((_worldX[i] - _gridMinX) / GRID_CELL), 0, _cellsX - 1);
-        int cz = Math.Clamp((int)MathF.Floor((_worldZ[i] - _gridMinZ) / GRID_CELL), 0, _cellsZ - 1);
-        return (cz * _cellsX) + cx;
+        _pose.Capture(Transform);
+        Matrix4x4 pose = _pose.Matrix;
+        _grid.Build(vertices, _pose, maxY * MathF.Sqrt((pose.M21 * pose.M21) + (pose.M23 * pose.M23)));
     }
 
     // Diamond positions bucketed by x/z in cells Diamond.DISTANCE wide: a cloth can take hundreds of diamonds

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Crease.Engine.Mathematics;
+using Crease.Engine.Rendering;
+using Crease.Engine.Spatial;
+
+namespace Quazel;
+
+/// <summary>
+/// What setting up a cloth makes from its template's mesh alone, made ahead (on a worker) so that a level's first
+/// frame only copies it: the wrinkled mesh with its colours, normals and triangle table, the vertices that take a
+/// diamond on a bonus level, and the vertex grid, the last two for a cloth lying at rest in world space.
+/// </summary>
+internal sealed class ClothSetup
+{
+    private ClothSetup(Vector3[] templateVertices, Mesh mesh, int[] diamondSpots, VertexGrid grid)
+    {
+        TemplateVertices = templateVertices;
+        Mesh = mesh;
+        DiamondSpots = diamondSpots;
+        Grid = grid;
+    }
+
+    /// <summary>The template's own vertices, before the wrinkles (where diamonds are placed); never written.</summary>
+    public Vector3[] TemplateVertices { get; }
+
+    /// <summary>The wrinkled cloth, read-only: a map edits a copy.</summary>
+    public Mesh Mesh { get; }
+
+    /// <summary>The vertices that take a diamond beside the centre one, in index order.</summary>
+    public int[] DiamondSpots { get; }
+
+    /// <summary>The vertices by their world x/z, for the cloth at rest (identity pose).</summary>
+    public VertexGrid Grid { get; }
+
+    /// <summary>Makes the set-up of <paramref name="template"/>; touches nothing else, so any thread may call it.</summary>
+    public static ClothSetup Prepare(Mesh template)
+    {
+        Mesh mesh = template.Clone();
+        int n = mesh.VertexCount;
+        Vector3[] flat = template.Vertices;
+        Vector3[] vertices = (Vector3[])flat.Clone();
+        int[] spots = Map.DiamondSpots(vertices);
+        Map.Wrinkle(vertices);
+        var colors = new Color[n];
+        for (int i = 0; i < n; i++)
+        {
+            colors[i].a = -1f;
+        }
+
+        mesh.SetVertices(vertices);
+        mesh.SetColors(colors);
+        mesh.RecalculateNormals();
+
+        // The partial update's first call builds the triangle table that every copy then shares.
+        if (n > 0)
+        {
+            mesh.RecalculateNormals([0]);
+        }
+
+        mesh.MakeReadOnly();
+        var grid = new VertexGrid(Player.DISTANCE_IRON);
+        grid.Build(vertices, new PoseChain(), 0f);
+        return new ClothSetup(flat, mesh, spots, grid);
+    }
+}
