@@ -89,4 +89,20 @@ internal sealed class PointerGate
 
         pointer.Feed(_position.X, _position.Y, _down, wheel);
     }
+
+    /// <summary>
+    /// Takes one frame's readings when the button changed several times since the last frame: the button's state
+    /// after each change, in order (<paramref name="buttonChanges"/>, empty when it did not change), so that a
+    /// press and its release in one frame still reach the game as a press and a release (a whole click).
+    /// </summary>
+    public void Feed(PointerInput pointer, Vector2 position, IReadOnlyList<bool> buttonChanges, bool buttonDown, bool insideWindow, bool focused, float wheel)
+    {
+        int count = buttonChanges.Count;
+        for (int i = 0; i < count - 1; i++)
+        {
+            Feed(pointer, position, buttonChanges[i], insideWindow, focused, 0f);
+        }
+
+        Feed(pointer, position, count > 0 ? buttonChanges[count - 1] : buttonDown, insideWindow, focused, wheel);
+    }
 }

@@ -27,6 +27,7 @@ internal sealed class WindowRunner : IDisposable
     private readonly WindowSettings _settings;
     private readonly FrameStats? _stats;
     private readonly PointerGate _gate = new();
+    private RawButtons? _buttons;
     private (int Width, int Height) _refusedSize;
     private Task<FontFaces>? _rasterising;
     private long _loadingSince;
@@ -73,6 +74,8 @@ internal sealed class WindowRunner : IDisposable
             throw new InvalidOperationException("The window could not be opened (see the log).");
         }
 
+        // Every press and release, also a press and its release between two frames (raylib keeps only the state).
+        _buttons = _settings.FeedMouse ? RawButtons.TryOpen() : null;
         Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -255,10 +258,21 @@ internal sealed class WindowRunner : IDisposable
             _rasterising.GetAwaiter().GetResult().Dispose();
         }
 
+        _buttons?.Dispose();
+        _buttons = null;
         Raylib.CloseWindow();
         RaylibLog.Uninstall();
     }
 
-    private void FeedPointer(PointerInput pointer, bool focused) =>
-        _gate.Feed(pointer, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsCursorOnScreen(), focused, Raylib.GetMouseWheelMove());
+    private void FeedPointer(PointerInput pointer, bool focused)
+    {
+        if (_buttons is null)
+        {
+            _gate.Feed(pointer, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsCursorOnScreen(), focused, Raylib.GetMouseWheelMove());
+            return;
+        }
+
+        IReadOnlyList<bool> changes = _buttons.TakeChanges();
+        _gate.Feed(pointer, Raylib.GetMousePosition(), changes, _buttons.Down, Raylib.IsCursorOnScreen(), focused, Raylib.GetMouseWheelMove());
+    }
 }

@@ -105,7 +105,6 @@ internal sealed class WindowDisplay : IDisposable
         };
     }
 
-    /// <summary>Presses (or releases) the left mouse button wherever the pointer is.</summary>
     /// <summary>Presses or releases the button where the XTest library is installed (see <see cref="CanPress"/>); elsewhere nothing.</summary>
     public void ButtonIfAble(bool down)
     {
@@ -113,6 +112,14 @@ internal sealed class WindowDisplay : IDisposable
         {
             Button(down);
         }
+    }
+
+    /// <summary>A press and its release sent together, so that both reach the window in one poll (as <c>xdotool click</c> does).</summary>
+    public void Click()
+    {
+        _ = XTestFakeButtonEvent(Connection, 1, 1, 0);
+        _ = XTestFakeButtonEvent(Connection, 1, 0, 0);
+        _ = XFlush(Connection);
     }
 
     public void Button(bool down)

@@ -29,18 +29,20 @@ internal sealed class WindowGame : IDisposable
     private readonly PointerGate _gate = new();
     private readonly PanGestureRecognizer _presses = new();
 
-    public WindowGame(int width = 540, int height = 960, Action<MemoryKeyValueStore>? before = null)
+    public WindowGame(int width = 540, int height = 960, Action<MemoryKeyValueStore>? before = null, bool videos = false)
     {
         var store = new MemoryKeyValueStore();
         before?.Invoke(store);
         _logScope = Log.AddScopedSink(LogLines);
+        QZConfig config = QZConfigLoader.Load(Path.Combine(ContentRoot, "QZConfigData.json"), null);
         var services = new GameServices
         {
             Store = store,
             Resources = SharedContent,
             Random = new RandomSource(1),
             Device = new Device(),
-            Config = QZConfigLoader.Load(Path.Combine(ContentRoot, "QZConfigData.json"), null),
+            Config = config,
+            AdSdk = videos ? new SimulatedAdSdk(config) : null,
         };
         Headless = new HeadlessHost(services, e => Faults.Add(e), width, height);
         _host = new GameHost(Headless.Scene, Frame);
