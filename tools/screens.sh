@@ -34,22 +34,47 @@ shot unlock-popup 1222 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 10); INSER
 shot skin-menu 1270 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 10); INSERT OR REPLACE INTO prefs VALUES('DIAMONDS1', 400);" --autoplay --config "$OUT/no-videos.json"
 
 # Home screen (the unlock popup's shot above shows the new-skin badge on the skin button), win screen (level 1
-# ironed by the player, the cloth flown up), lose screen (obstacle 4 takes the player's three lives on level 1),
-# and the rating prompt (two won levels already counted: the next win brings it, and the player puts it off half
-# a second later).
+# ironed by the player, the cloth flown up) and the rating prompt (two won levels already counted: the next win
+# brings it, and the player puts it off half a second later).
 shot home 60 ""
 shot win 380 "" --autoplay
-shot lose 240 "" --autoplay --dev --sample obstaclesv2 --force-obstacle 4
 shot rate 447 "INSERT OR REPLACE INTO prefs VALUES('RATE_PROMPT_WON_LEVELS', 2);" --autoplay
 
-# Settings popup over the home screen: a person's click on the cog (57, 124 in the 540 x 960 window) once the
-# window is up (xdotool, Debian package).
-rm -rf "$OUT/settings.data" && mkdir -p "$OUT/settings.data"
-xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
-    dotnet run --no-build --project src/Crease.Desktop -- --frames 240 --screenshot-frame 200 --data-dir "$1" --screenshot "$2" 2>&1 | grep -i screenshot &
-    win=$(xdotool search --sync --name "^Crease\$" | head -1)
-    sleep 1.5
-    xdotool windowfocus "$win"; sleep 0.2
-    xdotool mousemove --window "$win" 57 124; sleep 0.2
-    xdotool mousedown 1; sleep 0.15; xdotool mouseup 1
-    wait' bash "$OUT/settings.data" "$OUT/settings.png"
+# The rewarded video over the big gift: the built-in player has pressed OPEN; the video plays for 5 s.
+shot video 700 "INSERT OR REPLACE INTO prefs VALUES('LEVEL1', 2);" --autoplay
+
+# person NAME "ACTIONS" [options...]: a person's mouse in the window (xdotool, Debian package), and a grab of the
+# window (ffmpeg's x11grab) once ACTIONS are done. ACTIONS run in bash with $win the window and $data the data
+# folder; the game runs at most 20 s.
+person() {
+    local name="$1" actions="$2"
+    shift 2
+    local data="$OUT/$name.data"
+    rm -rf "$data" && mkdir -p "$data"
+    xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+        data="$1" png="$2" actions="$3"
+        shift 3
+        dotnet src/Crease.Desktop/bin/Debug/net10.0/Crease.dll --frames 1200 --data-dir "$data" "$@" >/dev/null 2>&1 &
+        win=$(xdotool search --sync --name "^Crease\$" | head -1)
+        sleep 2
+        xdotool windowfocus "$win"; sleep 0.2
+        eval "$actions"
+        eval "$(xdotool getwindowgeometry --shell "$win")"
+        ffmpeg -hide_banner -loglevel error -y -f x11grab -draw_mouse 0 -video_size "${WIDTH}x${HEIGHT}" -i "$DISPLAY+$X,$Y" -frames:v 1 "$png"
+        echo "[info] Screenshot saved to $png"
+        xdotool mouseup 1 || true
+        wait' bash "$data" "$OUT/$name.png" "$actions" "$@"
+}
+
+# Settings popup over the home screen: a click on the cog (57, 124 in the 540 x 960 window).
+person settings 'xdotool mousemove --window "$win" 57 124 click 1; sleep 0.8'
+
+# Lose screen: a follower (obstacle 1) on level 1. The person presses the iron and moves it away from the
+# follower and back through it, again and again, until it has taken the three lives (the analytics stand-in
+# records the failed level) and the screen is up.
+person lose 'xdotool mousemove --window "$win" 270 620 mousedown 1
+    for i in $(seq 16); do
+        grep -q "\"status\":\"fail\"" "$data/sdk-calls.ndjson" 2>/dev/null && break
+        sleep 0.8; xdotool mousemove_relative -- 0 $(( i % 2 ? -90 : 90 ))
+    done
+    sleep 0.7' --dev --sample obstaclesv2 --force-obstacle 1
