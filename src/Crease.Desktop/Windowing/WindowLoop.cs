@@ -36,6 +36,9 @@ internal sealed class WindowLoop : IGameLoop
         (int width, int height) = WindowSize.Initial(options.WindowWidth, options.WindowHeight);
         Screen.Of(scene).SetSize(width, height);
 
+        // Asked for on the command line, full screen holds for this run; the player's setting is not changed by it.
+        Screen.Of(scene).FullScreen = options.Fullscreen;
+
         // The scene is built on another thread while this one opens the window and readies the renderers;
         // nothing touches the scene here until the build is joined.
         Task<(GameWorld World, MipChains Textures)> building = Task.Run(() =>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using Crease.Desktop.Input;
 using Crease.Desktop.Interface;
@@ -27,6 +28,7 @@ internal sealed class WindowRunner : IDisposable
     private readonly WindowSettings _settings;
     private readonly FrameStats? _stats;
     private readonly PointerGate _gate = new();
+    private readonly CursorGrip _grip = new();
     private RawButtons? _buttons;
     private (int Width, int Height) _refusedSize;
     private Task<FontFaces>? _rasterising;
@@ -134,6 +136,7 @@ internal sealed class WindowRunner : IDisposable
         Scene scene = game.Scene;
         var renderScene = new RenderScene(scene);
         PointerInput? pointer = scene.GetService<PointerInput>();
+        InputSystem? input = scene.GetSystem<InputSystem>();
         Screen screen = Screen.Of(scene);
         ApplicationEvents application = ApplicationEvents.Of(scene);
         int limit = _settings.Frames ?? int.MaxValue;
@@ -141,7 +144,7 @@ internal sealed class WindowRunner : IDisposable
         while (FramesDrawn < limit && !Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
-            WindowChores();
+            WindowChores(screen, input);
 
             // Minimised is the background for the game (its session pauses); losing the focus counts too.
             application.SetPaused(Raylib.IsWindowMinimized());
@@ -155,6 +158,7 @@ internal sealed class WindowRunner : IDisposable
                     FeedPointer(pointer, focused: false);
                 }
 
+                _grip.Let(_gate.Position, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
                 continue;
@@ -170,6 +174,10 @@ internal sealed class WindowRunner : IDisposable
             }
 
             game.Step();
+            if (_settings.FeedMouse)
+            {
+                Grip(game, input, width, height);
+            }
 
             Raylib.BeginDrawing();
             renderScene.Collect();
@@ -216,9 +224,46 @@ internal sealed class WindowRunner : IDisposable
         }
     }
 
-    private void WindowChores()
+    // The iron held by a press of the gestures takes the cursor; anything else (a release, a cancel, the focus
+    // gone, a press the UI took) gives it back where the iron shows.
+    private void Grip(IWindowGame game, InputSystem? input, int width, int height)
     {
+        bool hold = input is { IsPressOnGestures: true } && Raylib.IsWindowFocused();
+        Vector2 release = _gate.Position;
+        if (!hold && _grip.Held && game.ShadowCaster is { } iron && game.Scene.FindFirst<Camera>() is { } camera)
+        {
+            Vector3 onScreen = camera.WorldToScreenPoint(iron.Position, new Vector2(width, height));
+            if (onScreen.Z > 0f)
+            {
+                release = new Vector2(onScreen.X, onScreen.Y);
+            }
+        }
+
+        _grip.Update(hold, _gate.Position, release, width, height);
+    }
+
+    private void WindowChores(Screen screen, InputSystem? input)
+    {
+        // F11 switches full screen; Esc closes the front-most popup or menu as its close button does, and with
+        // none open leaves full screen. The game's setting follows, and the window follows the setting.
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            screen.FullScreen = !screen.FullScreen;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            if (input?.FrontCloseAction() is not null)
+            {
+                input.RequestClose();
+            }
+            else
+            {
+                screen.FullScreen = false;
+            }
+        }
+
+        if (screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             Raylib.ToggleBorderlessWindowed();
         }
@@ -264,15 +309,18 @@ internal sealed class WindowRunner : IDisposable
         RaylibLog.Uninstall();
     }
 
+    // A held cursor is kept in the window: it cannot leave it.
+    private bool OnScreen() => _grip.Held || Raylib.IsCursorOnScreen();
+
     private void FeedPointer(PointerInput pointer, bool focused)
     {
         if (_buttons is null)
         {
-            _gate.Feed(pointer, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsCursorOnScreen(), focused, Raylib.GetMouseWheelMove());
+            _gate.Feed(pointer, _grip.Position(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left), OnScreen(), focused, Raylib.GetMouseWheelMove());
             return;
         }
 
         IReadOnlyList<bool> changes = _buttons.TakeChanges();
-        _gate.Feed(pointer, Raylib.GetMousePosition(), changes, _buttons.Down, Raylib.IsCursorOnScreen(), focused, Raylib.GetMouseWheelMove());
+        _gate.Feed(pointer, _grip.Position(Raylib.GetMousePosition()), changes, _buttons.Down, OnScreen(), focused, Raylib.GetMouseWheelMove());
     }
 }

@@ -31,7 +31,9 @@ public sealed class InputSystem : ISceneSystem
     private Button? _button;
     private ScrollRect? _scroll;
     private Canvas? _canvas;
+    private readonly List<Canvas> _closeCanvases = [];
     private bool _dragging;
+    private bool _closeRequested;
     private Vector2 _pressPosition;
 
     private InputSystem(Scene scene, PointerInput pointer)
@@ -58,6 +60,9 @@ public sealed class InputSystem : ISceneSystem
 
     /// <summary>True while the current press belongs to the UI.</summary>
     public bool IsPressOnUI => _owner == Owner.UI;
+
+    /// <summary>True while the current press belongs to the gesture recognisers (a press the UI did not take).</summary>
+    public bool IsPressOnGestures => _owner == Owner.Gestures;
 
     /// <summary>The button held by the current press, or null.</summary>
     public Button? PressedButton => _owner == Owner.UI && !_dragging ? _button : null;
@@ -110,6 +115,44 @@ public sealed class InputSystem : ISceneSystem
         return _hits.HitTest(screenPoint);
     }
 
+    /// <summary>
+    /// Asks for the front-most screen or popup that can be closed now (see <see cref="CloseAction"/>) to be closed
+    /// at the next input stage, after the pointer's reports: what the back key (Esc) does.
+    /// </summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>
+    /// The close action of the front-most screen or popup that can be closed now, or null: canvases by sort order,
+    /// then scene order, and inside each the last in hierarchy order (drawn last, over the others).
+    /// </summary>
+    public CloseAction? FrontCloseAction()
+    {
+        _closeCanvases.Clear();
+        IReadOnlyList<SceneObject> roots = Scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            if (roots[i].ActiveInHierarchy && roots[i].GetComponent<Canvas>() is { Enabled: true } canvas)
+            {
+                int at = _closeCanvases.Count;
+                while (at > 0 && _closeCanvases[at - 1].SortOrder > canvas.SortOrder)
+                {
+                    at--;
+                }
+
+                _closeCanvases.Insert(at, canvas);
+            }
+        }
+
+        CloseAction? front = null;
+        for (int i = 0; i < _closeCanvases.Count; i++)
+        {
+            front = LastCloseAction(_closeCanvases[i].Transform) ?? front;
+        }
+
+        _closeCanvases.Clear();
+        return front;
+    }
+
     /// <inheritdoc />
     public void Run(FrameStage stage)
     {
@@ -118,6 +161,43 @@ public sealed class InputSystem : ISceneSystem
             return;
         }
 
+        RunPointer();
+        if (_closeRequested)
+        {
+            _closeRequested = false;
+            if (_owner == Owner.None && FrontCloseAction() is { } close)
+            {
+                try
+                {
+                    close.Invoke();
+                }
+                catch (Exception ex) when (Scene.ExceptionHandler is not null)
+                {
+                    Scene.ExceptionHandler(ex);
+                }
+            }
+        }
+    }
+
+    private static CloseAction? LastCloseAction(Transform transform)
+    {
+        if (!transform.SceneObject.ActiveSelf)
+        {
+            return null;
+        }
+
+        CloseAction? last = transform.SceneObject.GetComponent<CloseAction>() is { CanClose: true } own ? own : null;
+        List<Transform> children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            last = LastCloseAction(children[i]) ?? last;
+        }
+
+        return last;
+    }
+
+    private void RunPointer()
+    {
         List<PointerEvent> events = Pointer.TakeQueue();
         for (int i = 0; i < events.Count; i++)
         {

@@ -15,6 +15,7 @@ public sealed class Screen
     public const int DefaultHeight = 2688;
 
     private readonly List<Canvas> _canvases = [];
+    private bool _fullScreen;
 
     /// <summary>Width in pixels.</summary>
     public int Width { get; private set; } = DefaultWidth;
@@ -27,6 +28,28 @@ public sealed class Screen
 
     /// <summary>Increases each time the size changes.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Whether the game fills the whole display rather than a window. The game sets it (a setting), and so does
+    /// the backend when the player switches with a key; the backend follows it before each frame.
+    /// </summary>
+    public bool FullScreen
+    {
+        get => _fullScreen;
+        set
+        {
+            if (value == _fullScreen)
+            {
+                return;
+            }
+
+            _fullScreen = value;
+            FullScreenChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Runs when <see cref="FullScreen"/> changes, with its new value.</summary>
+    public event Action<bool>? FullScreenChanged;
 
     /// <summary>The screen of <paramref name="scene"/>, registered as its service on first use.</summary>
     public static Screen Of(Scene scene)

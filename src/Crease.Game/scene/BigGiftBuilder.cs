@@ -29,6 +29,7 @@ internal static class BigGiftBuilder
         backdrop.Type = ImageType.Simple;
         backdrop.RectTransform.Stretch();
         backdrop.BlocksPointer = true;
+        Cover.Thicken(backdrop.RectTransform, art.Backdrop);
 
         // Added after its parts exist: the component hooks them when it wakes.
         RectTransform header = RewardUi.Group(screen, "Header", new Vector2(0f, 960f), new Vector2(900f, 200f));
@@ -59,6 +60,7 @@ internal static class BigGiftBuilder
         getReward.SceneObject.SetActive(false);
         Button notThanks = RewardUi.BigButton(screen, "notThanks", art.QuietButton, "No thanks", new Vector2(0f, -1000f), new Vector2(520f, 150f), fontSize: 60f);
         notThanks.SceneObject.SetActive(false);
+        screen.SceneObject.AddComponent<CloseAction>().Button = notThanks;
 
         UIBigGift bigGift = screen.SceneObject.AddComponent<UIBigGift>();
         bigGift.game = game;

@@ -22,7 +22,7 @@ internal static class HudBuilder
     private const float RowY = -560f;
     private const float EndScale = 1.45f;
     private const float EndTime = 0.45f;
-    private const float DimAlpha = 0.55f;
+    private const float DimAlpha = 0.9f;
 
     private static readonly Vector2 _topCenter = new(0.5f, 1f);
     private static readonly Vector2 _middle = new(0.5f, 0.5f);
@@ -203,6 +203,7 @@ internal static class HudBuilder
         Place(hud.bNoThanks, _middle, new Vector2(0f, -430f));
         Label((RectTransform)hud.bNoThanks.Transform, "Label", "No thanks", 62f, new Color(1f, 1f, 1f, 0.92f), Palette.Ink, 6f)
             .RectTransform.Stretch();
+        hud.bNoThanks.SceneObject.AddComponent<CloseAction>().Button = hud.bNoThanks;
         hud.bNoThanks.SceneObject.SetActive(false);
     }
 

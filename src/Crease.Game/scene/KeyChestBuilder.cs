@@ -46,6 +46,7 @@ internal static class KeyChestBuilder
         backdrop.Type = ImageType.Simple;
         backdrop.RectTransform.Stretch();
         backdrop.BlocksPointer = true;
+        Cover.Thicken(backdrop.RectTransform, art.Backdrop);
         keys.uiBuyGift = backdrop.SceneObject;
         BuildChest(scene, backdrop.RectTransform, keys);
         backdrop.SceneObject.SetActive(false);
@@ -173,6 +174,7 @@ internal static class KeyChestBuilder
         RewardUi.Picture(keys.uiBuyGifSeeAds.Transform, "Key", art.Key, new Vector2(200f, 8f), new Vector2(170f, 170f));
         keys.uiBuyGifSeeAds.SceneObject.SetActive(false);
         keys.uiBuyGiftNoThanks = RewardUi.BigButton(panel, "uiBuyGiftNoThanks", art.QuietButton, "No thanks", new Vector2(0f, -1200f), new Vector2(520f, 150f), fontSize: 60f);
+        panel.SceneObject.AddComponent<CloseAction>().Button = keys.uiBuyGiftNoThanks;
         keys.uiBuyGiftNoThanks.SceneObject.SetActive(false);
     }
 

@@ -15,6 +15,9 @@ internal static class KitPopupsBuilder
 {
     public const int SORT_ORDER = 20;
     public const string SETTINGS_TITLE = "SETTINGS";
+
+    // Where a desktop player looks for the window's keys.
+    public const string KEYS_HINT = "F11  full screen   ·   Esc  close";
     public const string RATE_TITLE = "ENJOYING CREASE?";
     public const string RATE_TEXT = "Leave us a few stars in the store: it takes a moment and helps a lot!";
 
@@ -46,7 +49,7 @@ internal static class KitPopupsBuilder
         CanvasGroup group = Backdrop(root);
 
         Image panel = UIFactory.CreateImage(root, "content", art.Panel);
-        HomeScreensBuilder.PlaceCentered(panel.RectTransform, _middle, new Vector2(0f, 80f), new Vector2(1000f, 900f));
+        HomeScreensBuilder.PlaceCentered(panel.RectTransform, _middle, new Vector2(0f, 80f), new Vector2(1000f, 1180f));
         panel.BlocksPointer = true;
         popup.content = panel.SceneObject;
         RectTransform body = panel.RectTransform;
@@ -55,6 +58,7 @@ internal static class KitPopupsBuilder
         popup.buttonClose = UIFactory.CreateButton(body, "buttonClose", new Vector2(150f, 161f), art.RoundGrey);
         HomeScreensBuilder.PlaceCentered((RectTransform)popup.buttonClose.Transform, Vector2.One, new Vector2(-20f, -20f), new Vector2(150f, 161f));
         HomeScreensBuilder.Icon(popup.buttonClose.Transform, "Back", art.Back, new Vector2(-4f, 6f), 80f);
+        root.SceneObject.AddComponent<CloseAction>().Button = popup.buttonClose;
 
         // The vibration row: the whole card is the switch.
         popup.buttonVibration = UIFactory.CreateButton(body, "buttonVibration", new Vector2(860f, 210f), art.Card);
@@ -83,6 +87,8 @@ internal static class KitPopupsBuilder
         ((RectTransform)popup.buttonDataPrivacy.Transform).Place(_topCenter, new Vector2(0f, -470f), new Vector2(760f, 190f));
         HomeScreensBuilder.Label((RectTransform)popup.buttonDataPrivacy.Transform, "Label", "PRIVACY POLICY", 68f, Color.White, HomeArt.TealInk, 9f)
             .RectTransform.Stretch(bottom: 16f);
+
+        BuildFullScreen(scene, body, parent.SceneObject);
 
         Text thanks = HomeScreensBuilder.Label(body, "Thanks", "Thanks for playing!", 54f, Palette.Cream, Palette.Ink, 0f);
         thanks.Bold = false;
@@ -135,6 +141,7 @@ internal static class KitPopupsBuilder
         // "Later": a quiet word under the two choices.
         prompt.bLater = UIFactory.CreateButton(body, "bLater", new Vector2(420f, 110f), color: new Color(1f, 1f, 1f, 0f));
         ((RectTransform)prompt.bLater.Transform).Place(_bottomCenter, new Vector2(0f, 50f), new Vector2(420f, 110f));
+        dialog.SceneObject.AddComponent<CloseAction>().Button = prompt.bLater;
         Text later = HomeScreensBuilder.Label((RectTransform)prompt.bLater.Transform, "Label", "Maybe later", 56f, Palette.Cream, Palette.Ink, 0f);
         later.Bold = false;
         later.RectTransform.Stretch();
@@ -143,10 +150,37 @@ internal static class KitPopupsBuilder
         return prompt;
     }
 
-    // A dim layer over everything below that takes every press, and the group that fades the popup as one.
+    // The desktop's rows under the popup's own: the full-screen switch, and the two keys a player looks for.
+    private static void BuildFullScreen(Scene scene, RectTransform body, SceneObject hub)
+    {
+        HomeArt art = HomeArt.Shared;
+        FullScreenSetting setting = hub.AddComponent<FullScreenSetting>();
+        setting.data = hub.GetComponentInChildren<DataManager>(includeInactive: true)!;
+        setting.button = UIFactory.CreateButton(body, "buttonFullScreen", new Vector2(860f, 210f), art.Card);
+        ((RectTransform)setting.button.Transform).Place(_topCenter, new Vector2(0f, -720f), new Vector2(860f, 210f));
+        setting.button.PressedScale = 0.98f;
+        RectTransform row = (RectTransform)setting.button.Transform;
+        Text name = HomeScreensBuilder.Label(row, "Label", "Full screen", 76f, Palette.Ink, Palette.Cream, 0f);
+        name.Alignment = TextAlignment.MiddleLeft;
+        name.RectTransform.Stretch(left: 60f, right: 420f);
+        setting.state = HomeScreensBuilder.Label(row, "State", "OFF", 60f, Palette.Ink, Palette.Cream, 0f);
+        setting.state.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-320f, 0f), new Vector2(140f, 90f));
+        setting.track = UIFactory.CreateImage(row, "Track", art.Track);
+        setting.track.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(250f, 124f));
+        setting.track.RaycastTarget = false;
+        Image knob = UIFactory.CreateImage(setting.track.RectTransform, "Knob", art.Knob);
+        knob.RectTransform.Place(_middle, new Vector2(-PopupSetting.KNOB_TRAVEL, 0f), new Vector2(104f, 104f));
+        knob.RaycastTarget = false;
+        setting.knob = knob.RectTransform;
+
+        Text keys = HomeScreensBuilder.Label(body, "Keys", KEYS_HINT, 52f, Palette.Gold, Palette.Ink, 0f);
+        keys.RectTransform.Place(_topCenter, new Vector2(0f, -890f), new Vector2(900f, 80f));
+    }
+
+    // A dark layer over everything below that takes every press, and the group that fades the popup as one.
     private static CanvasGroup Backdrop(RectTransform root)
     {
-        Image backdrop = UIFactory.CreateImage(root, "Backdrop", color: HomeArt.Backdrop);
+        Image backdrop = UIFactory.CreateImage(root, "Backdrop", color: Cover.Popup);
         backdrop.RectTransform.Stretch();
         backdrop.BlocksPointer = true;
         return root.SceneObject.AddComponent<CanvasGroup>();

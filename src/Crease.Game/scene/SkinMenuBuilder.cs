@@ -75,6 +75,7 @@ internal static class SkinMenuBuilder
 
         menu.bBack = UIFactory.CreateButton(menuRect, "bBack", new Vector2(200f, 200f), SkinMenuArt.Button, SkinMenuArt.Orange);
         RectTransform back = (RectTransform)menu.bBack.Transform;
+        menuRect.SceneObject.AddComponent<CloseAction>().Button = menu.bBack;
         back.Place(new Vector2(0f, 1f), Vector2.Zero, back.SizeDelta);
         back.Pivot = new Vector2(0.5f, 0.5f);
         back.AnchoredPosition = new Vector2(150f, -(HeaderHeight * 0.5f));
@@ -210,7 +211,7 @@ internal static class SkinMenuBuilder
         PopupCharacters popup = rootRect.SceneObject.AddComponent<PopupCharacters>();
 
         // The popup waits for an answer: presses beside it do not reach the cloth.
-        Image backdrop = UIFactory.CreateImage(rootRect, "Backdrop", color: new Color(0.02f, 0.04f, 0.07f, 0.6f));
+        Image backdrop = UIFactory.CreateImage(rootRect, "Backdrop", color: Cover.Popup);
         backdrop.RectTransform.Stretch();
         backdrop.BlocksPointer = true;
 
@@ -236,6 +237,7 @@ internal static class SkinMenuBuilder
 
         popup.bLater = BigButton(body.RectTransform, "bLater", "Later", new Color(0.42f, 0.56f, 0.62f), new Vector2(380f, 170f), new Vector2(-230f, 140f));
         popup.bGo = BigButton(body.RectTransform, "bGo", "Go", SkinMenuArt.Orange, new Vector2(420f, 190f), new Vector2(210f, 150f));
+        rootRect.SceneObject.AddComponent<CloseAction>().Button = popup.bLater;
         return rootRect.SceneObject;
     }
 

@@ -6,12 +6,20 @@ namespace Quazel;
 
 /// <summary>
 /// The game's own player data store: the kit's store under the game's name, with the one record a bonus level
-/// needs to be paid only once.
+/// needs to be paid only once, and the desktop's display setting.
 /// </summary>
 public class DataManager : QZDataManager
 {
     /// <summary>Base name of the level whose diamond counter was paid last ("DIAMONDCOUNTER1"; 0 or absent: none).</summary>
     public const string DIAMONDCOUNTER = "DIAMONDCOUNTER";
+
+    /// <summary>Base name of the full-screen choice ("FULLSCREEN1": 1 full screen, 0 or absent a window).</summary>
+    public const string FULLSCREEN = "FULLSCREEN";
+
+    /// <summary>Whether the player chose full screen (the settings popup's switch, or F11).</summary>
+    public bool GetFullScreen() => GetInt(FULLSCREEN, 0) == 1;
+
+    public void SetFullScreen(bool fullScreen) => SetInt(FULLSCREEN, fullScreen ? 1 : 0);
 
     /// <summary>
     /// Pays a bonus level's counter, <paramref name="diamonds"/> in all, into the total and records the level it

@@ -30,7 +30,7 @@ public sealed class RewardedVideoOverlay : Component
     private const float IRON_FLOOR = -170f;
     private const float STAR_DEGREES_PER_SECOND = 45f;
 
-    private static readonly Color _backdrop = new(0.03f, 0.04f, 0.07f, 0.97f);
+    private static readonly Color _backdrop = new(0.03f, 0.04f, 0.07f, 1f);
     private static readonly Color _gold = new(1f, 0.78f, 0.22f, 1f);
     private static readonly Color _grey = new(0.7f, 0.73f, 0.8f, 1f);
     private static readonly Color _accent = new(1f, 0.55f, 0.2f, 1f);
@@ -208,6 +208,7 @@ public sealed class RewardedVideoOverlay : Component
             root, "bClose", new Vector2(170f, 170f), SpriteFactory.Disc(170, Color.White, name: "close-disc"), new Color(0.22f, 0.24f, 0.3f, 1f), "X", 80f);
         ((RectTransform)CloseButton.Transform).Place(new Vector2(1f, 1f), new Vector2(-130f, -130f), new Vector2(170f, 170f));
         CloseButton.OnClick.AddListener(Close);
+        root.SceneObject.AddComponent<CloseAction>().Button = CloseButton;
 
         Sprite screen = SpriteFactory.RoundedRect(500, 500, 48f, new Color(0.42f, 0.72f, 0.98f, 1f), new Color(0.16f, 0.3f, 0.66f, 1f), 6f, Color.White, name: "video-screen");
         VideoButton = UIFactory.CreateButton(root, "Video", new Vector2(1000f, 1000f), screen);

@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Crease.Desktop.Tests.Reliability;
 
 // The real frame loop and mouse in a real (virtual) window, with the game of WindowGame: the focus is taken away
-// mid-drag and given back while the button is still held, the pointer leaves the window while pressed, and a
-// press made outside is released inside. A script acts at the start of a frame; the loop reads the outcome as
+// mid-drag and given back while the button is still held, the pointer is pushed past the window's edge while
+// the iron is held (the hidden cursor is kept in the window), and a press made outside is released inside. A script acts at the start of a frame; the loop reads the outcome as
 // the next frame begins.
 public sealed class WindowRealFocusTests
 {
@@ -21,8 +21,14 @@ public sealed class WindowRealFocusTests
         using var game = new WindowGame();
         bool press = WindowDisplay.CanPress;
         var seen = new Dictionary<string, (bool Down, Vector3 Iron, bool Focus, int Began, int Ended)>();
+        var hidden = new Dictionary<string, bool>();
         ApplicationEvents application = ApplicationEvents.Of(game.Scene);
-        void Note(string name) => seen[name] = (game.Player.IsDown(), game.Iron, application.HasFocus, game.Began, game.Ended);
+        void Note(string name)
+        {
+            seen[name] = (game.Player.IsDown(), game.Iron, application.HasFocus, game.Began, game.Ended);
+            hidden[name] = Raylib.IsCursorHidden();
+        }
+
         var script = new WindowScriptedGame(game, frame =>
         {
             switch (frame)
@@ -64,13 +70,17 @@ public sealed class WindowRealFocusTests
                     Note("left");
                     display.ButtonIfAble(false);
                     break;
-                case 72:
+                case 73:
+                    // Out of the window once the released cursor has been shown again where the iron is.
+                    Raylib.SetMousePosition(-60, 480);
+                    break;
+                case 75:
                     display.ButtonIfAble(true);
                     break;
-                case 74:
+                case 77:
                     Raylib.SetMousePosition(270, 480);
                     break;
-                case 77:
+                case 80:
                     display.ButtonIfAble(false);
                     break;
                 case 88:
@@ -98,9 +108,15 @@ public sealed class WindowRealFocusTests
         Assert.Equal((false, Lifted, 1, 1), (seen["back"].Down, seen["back"].Iron.Y, seen["back"].Began, seen["back"].Ended));
         Assert.Equal((seen["cut"].Iron.X, seen["cut"].Iron.Z), (seen["back"].Iron.X, seen["back"].Iron.Z));
 
-        // A fresh press lands the iron; leaving the window while pressed lifts it.
+        // The held iron hides the cursor; the focus loss gave it back.
+        Assert.Equal((true, false, false), (hidden["landed"], hidden["cut"], hidden["back"]));
+
+        // A fresh press lands the iron; pushed past the window's edge, the held cursor stays in the window and
+        // the drag goes on.
         Assert.Equal((true, 0f, 2, 1), (seen["again"].Down, seen["again"].Iron.Y, seen["again"].Began, seen["again"].Ended));
-        Assert.Equal((false, Lifted, 2, 2), (seen["left"].Down, seen["left"].Iron.Y, seen["left"].Began, seen["left"].Ended));
+        Assert.Equal((true, 0f, 2, 1), (seen["left"].Down, seen["left"].Iron.Y, seen["left"].Began, seen["left"].Ended));
+        Assert.True(hidden["left"]);
+        Assert.False(hidden["end"]);
 
         // Pressed outside and released inside: no press at all.
         Assert.Equal((false, Lifted, 2, 2), (seen["end"].Down, seen["end"].Iron.Y, seen["end"].Began, seen["end"].Ended));
