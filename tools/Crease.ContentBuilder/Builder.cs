@@ -7,6 +7,7 @@ using Crease.ContentBuilder.Irons;
 using Crease.ContentBuilder.Obstacles;
 using Crease.ContentBuilder.Props;
 using Crease.ContentBuilder.Scene;
+using Crease.ContentBuilder.Screens;
 
 namespace Crease.ContentBuilder;
 
@@ -29,6 +30,7 @@ internal static class Builder
         BuildIrons(output, preview);
         BuildTemplates(output, preview);
         BuildObstacles(output, preview);
+        ScreenArtBuilder.Build(output);
         Console.WriteLine($"{output.Written} written, {output.Unchanged} unchanged{(write ? "" : " (dry run)")}");
         return 0;
     }

@@ -22,7 +22,7 @@ internal static class BigGiftBuilder
     /// <summary>The screen, wired to <paramref name="game"/>.</summary>
     public static UIBigGift Build(Scene scene, Transform root, Game game)
     {
-        ChestArt art = ChestArt.Shared;
+        ChestArt art = ScreenArt.Of(scene).Chest;
         RectTransform screen = UIFactory.CreateUIObject(scene, "UIBigGift", root);
         screen.Stretch();
         Image backdrop = UIFactory.CreateImage(screen, "Background", art.Backdrop);
@@ -56,7 +56,7 @@ internal static class BigGiftBuilder
         Text value = RewardUi.Label(reward, "rewadValue", "", 130f, new Vector2(90f, 0f), new Vector2(420f, 200f), Palette.Gold);
         reward.SceneObject.AddComponent<Animator>().Controller = Pop("big-gift-reward");
 
-        Button getReward = RewardUi.BigButton(screen, "getReward", art.OrangeButton, "OPEN", new Vector2(0f, -760f), new Vector2(760f, 240f), HudArt.Shared.PlayOrange, 96f);
+        Button getReward = RewardUi.BigButton(screen, "getReward", art.OrangeButton, "OPEN", new Vector2(0f, -760f), new Vector2(760f, 240f), ScreenArt.Of(scene).Hud.PlayOrange, 96f);
         getReward.SceneObject.SetActive(false);
         Button notThanks = RewardUi.BigButton(screen, "notThanks", art.QuietButton, "No thanks", new Vector2(0f, -1000f), new Vector2(520f, 150f), fontSize: 60f);
         notThanks.SceneObject.SetActive(false);
@@ -106,7 +106,7 @@ internal static class BigGiftBuilder
     // The payout's effect: big rays turning behind gems that pop out around the box.
     private static void BuildBurst(RectTransform burst)
     {
-        ChestArt art = ChestArt.Shared;
+        ChestArt art = ScreenArt.Of(burst).Chest;
         Image rays = RewardUi.Picture(burst, "Rays", art.Rays, Vector2.Zero, new Vector2(1800f, 1800f), Color.White.WithAlpha(0.9f));
         rays.SceneObject.AddComponent<Animator>().Controller = Spin("big-gift-burst", -10f);
         Vector2[] spots = [new(-420f, 260f), new(400f, 330f), new(-470f, -160f), new(460f, -120f), new(-180f, 520f), new(220f, -430f), new(-250f, -440f), new(120f, 560f)];

@@ -32,7 +32,7 @@ internal static class HomeScreensBuilder
 
     public static UIHome BuildHome(Scene scene, Transform root, Game game, Resources resources)
     {
-        HomeArt art = HomeArt.Shared;
+        HomeArt art = ScreenArt.Of(scene).Home;
         UIHome home = Screen<UIHome>(scene, root, "UIHome");
         home.game = game;
         RectTransform rect = (RectTransform)home.Transform;
@@ -65,7 +65,7 @@ internal static class HomeScreensBuilder
 
     public static UIWinning BuildWinning(Scene scene, Transform root, Game game)
     {
-        HomeArt art = HomeArt.Shared;
+        HomeArt art = ScreenArt.Of(scene).Home;
         UIWinning winning = Screen<UIWinning>(scene, root, "UIWinning");
         winning.game = game;
         RectTransform banner = Banner(winning.Transform, art.Header, out CanvasGroup group);
@@ -91,7 +91,7 @@ internal static class HomeScreensBuilder
 
     public static UILosing BuildLosing(Scene scene, Transform root, Game game)
     {
-        HomeArt art = HomeArt.Shared;
+        HomeArt art = ScreenArt.Of(scene).Home;
         UILosing losing = Screen<UILosing>(scene, root, "UILosing");
         losing.game = game;
         RectTransform banner = Banner(losing.Transform, art.Panel, out CanvasGroup group);
@@ -116,7 +116,7 @@ internal static class HomeScreensBuilder
     // record is loaded (the view comes with the game service's ads).
     private static Ads BuildAdsPlace(Scene scene, RectTransform parent)
     {
-        HomeArt art = HomeArt.Shared;
+        HomeArt art = ScreenArt.Of(scene).Home;
         RectTransform place = UIFactory.CreateUIObject(scene, "Ads", parent);
         place.Place(Vector2.Zero, new Vector2(70f, 130f), new Vector2(300f, 300f));
         Ads ads = place.SceneObject.AddComponent<Ads>();

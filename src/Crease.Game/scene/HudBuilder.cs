@@ -58,7 +58,7 @@ internal static class HudBuilder
     /// <summary>A star widget, lit or unlit: the lit star pops in when its animator's "Stars" turns true.</summary>
     public static SmallStars CreateSmallStar(Scene scene, Transform parent, string name, float size)
     {
-        HudArt art = HudArt.Shared;
+        HudArt art = ScreenArt.Of(scene).Hud;
         RectTransform rect = UIFactory.CreateUIObject(scene, name, parent);
         rect.SizeDelta = new Vector2(size, size);
         Image off = UIFactory.CreateImage(rect, "disableStar", art.EmptyStar);
@@ -84,7 +84,7 @@ internal static class HudBuilder
     // A rounded track with the filled image inset in it; a cap rounds the fill's moving end and a star marks the goal.
     private static Image BuildBar(RectTransform parent)
     {
-        HudArt art = HudArt.Shared;
+        HudArt art = ScreenArt.Of(parent).Hud;
         Image track = UIFactory.CreateImage(parent, "Progress", art.BarTrack);
         track.RectTransform.Place(_topCenter, new Vector2(-20f, BarY), new Vector2(HudArt.BarWidth, HudArt.BarHeight));
         track.RaycastTarget = false;
@@ -113,7 +113,7 @@ internal static class HudBuilder
     // Three empty slots with the lit stars over them, so a lost life leaves its slot behind.
     private static BigStars BuildStars(Scene scene, RectTransform parent, Game game)
     {
-        HudArt art = HudArt.Shared;
+        HudArt art = ScreenArt.Of(scene).Hud;
         RectTransform row = UIFactory.CreateUIObject(scene, "bigStars", parent, active: false);
         row.Place(_topCenter, new Vector2(0f, RowY), new Vector2(560f, 180f));
         BigStars stars = row.SceneObject.AddComponent<BigStars>();
@@ -144,7 +144,7 @@ internal static class HudBuilder
     // it shakes while it pours. Its two buttons lie under its place for the choice.
     private static void BuildDiamondCounter(Scene scene, RectTransform parent, UIGame hud)
     {
-        HudArt art = HudArt.Shared;
+        HudArt art = ScreenArt.Of(scene).Hud;
         RectTransform container = UIFactory.CreateUIObject(scene, "diamondPickedContainer", parent);
         container.Place(_topCenter, _containerPlace, new Vector2(440f, 170f));
 
@@ -210,7 +210,7 @@ internal static class HudBuilder
     // The rewarded boost: a bolt, the word, and a video badge on its corner; it pulses while offered.
     private static Button BuildBoost(RectTransform parent)
     {
-        HudArt art = HudArt.Shared;
+        HudArt art = ScreenArt.Of(parent).Hud;
         Button boost = UIFactory.CreateButton(parent, "bBoost", new Vector2(600f, 220f), art.OrangeButton);
         Place(boost, new Vector2(0.5f, 0f), new Vector2(0f, 340f));
         Icon(boost, "Bolt", art.Bolt, new Vector2(-195f, 8f), 150f);

@@ -34,7 +34,7 @@ internal static class KeyChestBuilder
     /// <summary>The screen, wired to <paramref name="game"/> and <paramref name="hub"/>.</summary>
     public static UIKeys Build(Scene scene, Transform root, Game game, QZManager hub)
     {
-        ChestArt art = ChestArt.Shared;
+        ChestArt art = ScreenArt.Of(scene).Chest;
         RectTransform screen = UIFactory.CreateUIObject(scene, "UIKeys", root);
         screen.Stretch();
         UIKeys keys = screen.SceneObject.AddComponent<UIKeys>();
@@ -68,7 +68,7 @@ internal static class KeyChestBuilder
         RectTransform rect = UIFactory.CreateUIObject(scene, "DiamondParticle", parent);
         rect.Place(RewardUi.Center, Vector2.Zero, _particleSize);
         Image gem = rect.SceneObject.AddComponent<Image>();
-        gem.Sprite = ChestArt.Shared.SmallGem;
+        gem.Sprite = ScreenArt.Of(scene).Chest.SmallGem;
         gem.RaycastTarget = false;
         rect.SceneObject.AddComponent<ParticlesController>();
         return rect.SceneObject;
@@ -123,7 +123,7 @@ internal static class KeyChestBuilder
 
     private static void BuildChest(Scene scene, RectTransform chest, UIKeys keys)
     {
-        ChestArt art = ChestArt.Shared;
+        ChestArt art = ScreenArt.Of(scene).Chest;
 
         // Everything but the backdrop comes in together: a short grow with a fade.
         RectTransform panel = UIFactory.CreateUIObject(scene, "Panel", chest);
@@ -170,7 +170,7 @@ internal static class KeyChestBuilder
 
         // The offer reads "(play) +3 (key)".
         keys.uiBuyGifSeeAds = RewardUi.BigButton(panel, "uiBuyGifSeeAds", art.TealButton, "+3", new Vector2(0f, -990f), new Vector2(720f, 230f), fontSize: 104f);
-        RewardUi.Picture(keys.uiBuyGifSeeAds.Transform, "Play", HudArt.Shared.Play, new Vector2(-215f, 8f), new Vector2(140f, 140f));
+        RewardUi.Picture(keys.uiBuyGifSeeAds.Transform, "Play", ScreenArt.Of(scene).Hud.Play, new Vector2(-215f, 8f), new Vector2(140f, 140f));
         RewardUi.Picture(keys.uiBuyGifSeeAds.Transform, "Key", art.Key, new Vector2(200f, 8f), new Vector2(170f, 170f));
         keys.uiBuyGifSeeAds.SceneObject.SetActive(false);
         keys.uiBuyGiftNoThanks = RewardUi.BigButton(panel, "uiBuyGiftNoThanks", art.QuietButton, "No thanks", new Vector2(0f, -1200f), new Vector2(520f, 150f), fontSize: 60f);
@@ -181,7 +181,7 @@ internal static class KeyChestBuilder
     // The top corners: the diamond total on the left (its gem is where particles land), the keys on the right.
     private static void BuildInGame(Scene scene, RectTransform screen, UIKeys keys)
     {
-        ChestArt art = ChestArt.Shared;
+        ChestArt art = ScreenArt.Of(scene).Chest;
         RectTransform diamonds = UIFactory.CreateUIObject(scene, "uiInGameDiamondsContainer", screen);
         diamonds.Place(new Vector2(0f, 1f), new Vector2(250f, -130f), new Vector2(400f, 140f));
         RewardUi.Picture(diamonds, "Background", art.Pill, Vector2.Zero, new Vector2(400f, 140f));
@@ -203,7 +203,7 @@ internal static class KeyChestBuilder
     // Three slots in a row: an empty key, and over it (the slot's first child) the key once held.
     private static RectTransform KeySlots(Scene scene, RectTransform parent, string name, float size, float spacing)
     {
-        ChestArt art = ChestArt.Shared;
+        ChestArt art = ScreenArt.Of(scene).Chest;
         RectTransform row = RewardUi.Group(parent, name, Vector2.Zero, new Vector2(spacing * QZDataManager.MAX_KEY, size));
         for (int i = 0; i < QZDataManager.MAX_KEY; i++)
         {
@@ -218,7 +218,7 @@ internal static class KeyChestBuilder
 
     private static SceneObject BuildGift(Scene scene, Transform? parent, AnimatorController controller, SceneTemplate particle)
     {
-        ChestArt art = ChestArt.Shared;
+        ChestArt art = ScreenArt.Of(scene).Chest;
         RectTransform root = UIFactory.CreateUIObject(scene, "Gift", parent);
         root.Place(RewardUi.Center, Vector2.Zero, new Vector2(TileSize, TileSize));
         Image tile = root.SceneObject.AddComponent<Image>();

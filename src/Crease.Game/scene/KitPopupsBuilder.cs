@@ -41,7 +41,7 @@ internal static class KitPopupsBuilder
 
     private static PopupSetting BuildSettings(Scene scene, Transform parent, QZManager hub)
     {
-        HomeArt art = HomeArt.Shared;
+        HomeArt art = ScreenArt.Of(scene).Home;
         RectTransform root = UIFactory.CreateUIObject(scene, "PopupSetting", parent, active: false);
         root.Stretch();
         PopupSetting popup = root.SceneObject.AddComponent<PopupSetting>();
@@ -100,7 +100,7 @@ internal static class KitPopupsBuilder
 
     private static RatePrompt BuildRatePrompt(Scene scene, RectTransform parent, QZConfig config)
     {
-        HomeArt art = HomeArt.Shared;
+        HomeArt art = ScreenArt.Of(scene).Home;
         RectTransform promptRect = UIFactory.CreateUIObject(scene, "RatePrompt", parent);
         promptRect.Stretch();
         RatePrompt prompt = promptRect.SceneObject.AddComponent<RatePrompt>();
@@ -189,7 +189,7 @@ internal static class KitPopupsBuilder
     // The orange ribbon over the panel's top edge, with the title in it.
     private static Text Header(RectTransform body, string title, float size)
     {
-        Image header = UIFactory.CreateImage(body, "Header", HomeArt.Shared.Header);
+        Image header = UIFactory.CreateImage(body, "Header", ScreenArt.Of(body).Home.Header);
         HomeScreensBuilder.PlaceCentered(header.RectTransform, _topCenter, new Vector2(0f, 0f), new Vector2(700f, 180f));
         header.RaycastTarget = false;
         Text text = HomeScreensBuilder.Label(header.RectTransform, "titleText", title, size, Color.White, HomeArt.OrangeInk, 11f);

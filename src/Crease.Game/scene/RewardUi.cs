@@ -64,7 +64,7 @@ internal static class RewardUi
     /// </summary>
     public static (RectTransform Box, RectTransform Lid) GiftBox(Transform parent, GiftArt art, float s)
     {
-        ChestArt look = ChestArt.Shared;
+        ChestArt look = ScreenArt.Of(parent).Chest;
         RectTransform box = Group(parent, "Box", Vector2.Zero, new Vector2(s, s));
         Picture(box, "Body", art.Body, new Vector2(0f, -0.18f * s), new Vector2(0.72f * s, 0.52f * s));
         Picture(box, "Ribbon", look.Ribbon, new Vector2(0f, -0.18f * s), new Vector2(0.14f * s, 0.52f * s));
@@ -82,7 +82,7 @@ internal static class RewardUi
     /// <summary>Sparkles scattered at <paramref name="points"/> (fractions of <paramref name="spread"/>), each of its size.</summary>
     public static void Sparkles(Transform parent, Vector3[] points, float spread)
     {
-        Sprite sparkle = ChestArt.Shared.Sparkle;
+        Sprite sparkle = ScreenArt.Of(parent).Chest.Sparkle;
         for (int i = 0; i < points.Length; i++)
         {
             Vector3 p = points[i];

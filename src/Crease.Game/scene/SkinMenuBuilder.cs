@@ -38,6 +38,7 @@ internal static class SkinMenuBuilder
     /// </summary>
     public static MenuCustom BuildMenu(Scene scene, Transform root, Game game, SceneTemplate cell, out Characters characters)
     {
+        SkinMenuArt art = ScreenArt.Of(scene).SkinMenu;
         RectTransform menuRect = UIFactory.CreateUIObject(scene, "MenuCustom", root);
         menuRect.Stretch();
         MenuCustom menu = menuRect.SceneObject.AddComponent<MenuCustom>();
@@ -45,7 +46,7 @@ internal static class SkinMenuBuilder
 
         RectTransform page = UIFactory.CreateUIObject(scene, "Characters", menuRect);
         page.Stretch();
-        Image background = UIFactory.CreateImage(page, "Background", SkinMenuArt.Background);
+        Image background = UIFactory.CreateImage(page, "Background", art.Background);
         background.Type = ImageType.Simple;
         background.RectTransform.Stretch();
         background.BlocksPointer = true;
@@ -73,13 +74,13 @@ internal static class SkinMenuBuilder
 
         BuildRandomCell(scene, content, game, cell);
 
-        menu.bBack = UIFactory.CreateButton(menuRect, "bBack", new Vector2(200f, 200f), SkinMenuArt.Button, SkinMenuArt.Orange);
+        menu.bBack = UIFactory.CreateButton(menuRect, "bBack", new Vector2(200f, 200f), art.Button, SkinMenuArt.Orange);
         RectTransform back = (RectTransform)menu.bBack.Transform;
         menuRect.SceneObject.AddComponent<CloseAction>().Button = menu.bBack;
         back.Place(new Vector2(0f, 1f), Vector2.Zero, back.SizeDelta);
         back.Pivot = new Vector2(0.5f, 0.5f);
         back.AnchoredPosition = new Vector2(150f, -(HeaderHeight * 0.5f));
-        Image chevron = UIFactory.CreateImage(back, "Icon", SkinMenuArt.Back);
+        Image chevron = UIFactory.CreateImage(back, "Icon", art.Back);
         chevron.RaycastTarget = false;
         chevron.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6f, 6f), new Vector2(104f, 104f));
         return menu;
@@ -88,16 +89,17 @@ internal static class SkinMenuBuilder
     // The random-skin cell stands in the first slot, from the same template as the others, with a pair of dice.
     private static void BuildRandomCell(Scene scene, RectTransform content, Game game, SceneTemplate template)
     {
+        SkinMenuArt art = ScreenArt.Of(scene).SkinMenu;
         Character random = scene.Instantiate(template, content).GetComponent<Character>()!;
         random.SceneObject.Name = "mcCharacterRandom";
         random.game = game;
         random.tDiamonds.Content = "Random";
         Image die = random.iCharacter;
-        die.Sprite = SkinMenuArt.Die;
+        die.Sprite = art.Die;
         die.RectTransform.SizeDelta = new Vector2(150f, 150f);
         die.RectTransform.AnchoredPosition += new Vector2(-30f, -20f);
         die.Transform.LocalEulerAngles = new Vector3(0f, 0f, 12f);
-        Image second = UIFactory.CreateImage(die.RectTransform, "Die", SkinMenuArt.Die, SkinMenuArt.Orange);
+        Image second = UIFactory.CreateImage(die.RectTransform, "Die", art.Die, SkinMenuArt.Orange);
         second.RaycastTarget = false;
         second.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(85f, 75f), new Vector2(120f, 120f));
         second.Transform.LocalEulerAngles = new Vector3(0f, 0f, -30f);
@@ -106,10 +108,11 @@ internal static class SkinMenuBuilder
     // The player's total, top right in the header.
     private static void BuildDiamondTotal(RectTransform header, Game game)
     {
-        Image pill = UIFactory.CreateImage(header, "Diamonds", SkinMenuArt.Pill, new Color(0.08f, 0.14f, 0.2f, 0.9f));
+        SkinMenuArt art = ScreenArt.Of(header).SkinMenu;
+        Image pill = UIFactory.CreateImage(header, "Diamonds", art.Pill, new Color(0.08f, 0.14f, 0.2f, 0.9f));
         pill.RaycastTarget = false;
         pill.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(340f, 120f));
-        Image gem = UIFactory.CreateImage(pill.RectTransform, "Gem", SkinMenuArt.Gem);
+        Image gem = UIFactory.CreateImage(pill.RectTransform, "Gem", art.Gem);
         gem.RaycastTarget = false;
         gem.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, 4f), new Vector2(96f, 96f));
         Text total = Label(pill.RectTransform, "Total", "0", 64f, SkinMenuArt.Cream, SkinMenuArt.Night, 4f);
@@ -121,6 +124,7 @@ internal static class SkinMenuBuilder
 
     private static SceneObject BuildCell(Scene scene, Transform? parent)
     {
+        SkinMenuArt art = ScreenArt.Of(scene).SkinMenu;
         RectTransform root = UIFactory.CreateUIObject(scene, "mcCharacter", parent);
         root.SetAnchors(new Vector2(0f, 1f), new Vector2(0f, 1f));
         root.Pivot = new Vector2(0f, 1f);
@@ -128,7 +132,7 @@ internal static class SkinMenuBuilder
         root.AnchoredPosition = Vector2.Zero;
         Character cell = root.SceneObject.AddComponent<Character>();
 
-        Image card = CellImage(root, "Card", SkinMenuArt.Card, Color.White, 150f, 190f, 284f, 364f);
+        Image card = CellImage(root, "Card", art.Card, Color.White, 150f, 190f, 284f, 364f);
         card.RaycastTarget = true;
         Button button = root.SceneObject.AddComponent<Button>();
         button.TargetGraphic = card;
@@ -138,22 +142,22 @@ internal static class SkinMenuBuilder
         cell.iCharacter = CellImage(root, "iCharacter", null, Color.White, 150f, 160f, 236f, 236f);
         cell.iCharacter.PreserveAspect = true;
 
-        cell.iLocked = CellImage(root, "iLocked", SkinMenuArt.Shade, _lockShade, 150f, 190f, 284f, 364f);
-        Image padlock = UIFactory.CreateImage(cell.iLocked.RectTransform, "Padlock", SkinMenuArt.Padlock);
+        cell.iLocked = CellImage(root, "iLocked", art.Shade, _lockShade, 150f, 190f, 284f, 364f);
+        Image padlock = UIFactory.CreateImage(cell.iLocked.RectTransform, "Padlock", art.Padlock);
         padlock.RaycastTarget = false;
         padlock.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(128f, 128f));
         cell.iLocked.SceneObject.SetActive(false);
 
-        cell.iUnlocked = CellImage(root, "iUnlocked", SkinMenuArt.Pill, SkinMenuArt.Orange, 150f, 36f, 160f, 66f);
+        cell.iUnlocked = CellImage(root, "iUnlocked", art.Pill, SkinMenuArt.Orange, 150f, 36f, 160f, 66f);
         Label(cell.iUnlocked.RectTransform, "Label", "BUY", 42f, Color.White, _outline, 4f).RectTransform.Stretch(bottom: 6f);
         cell.iUnlocked.Transform.ScaleTo(1.1f, 0.55f).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);
         cell.iUnlocked.SceneObject.SetActive(false);
 
-        cell.iSelected = CellImage(root, "iSelected", SkinMenuArt.SelectionFrame, SkinMenuArt.Orange, 150f, 190f, 316f, 396f);
-        Image badge = UIFactory.CreateImage(cell.iSelected.RectTransform, "Check", SkinMenuArt.Disc, SkinMenuArt.Teal);
+        cell.iSelected = CellImage(root, "iSelected", art.SelectionFrame, SkinMenuArt.Orange, 150f, 190f, 316f, 396f);
+        Image badge = UIFactory.CreateImage(cell.iSelected.RectTransform, "Check", art.Disc, SkinMenuArt.Teal);
         badge.RaycastTarget = false;
         badge.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(80f, 80f));
-        Image check = UIFactory.CreateImage(badge.RectTransform, "Mark", SkinMenuArt.Check);
+        Image check = UIFactory.CreateImage(badge.RectTransform, "Mark", art.Check);
         check.RaycastTarget = false;
         check.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(46f, 46f));
         cell.iSelected.SceneObject.SetActive(false);
@@ -162,11 +166,11 @@ internal static class SkinMenuBuilder
         PlaceInCell(cell.tDiamonds.RectTransform, 188f, 322f, 208f, 70f);
         cell.tDiamonds.Wrap = false;
 
-        cell.iUnlockTypeDiamond = SkinMenuArt.Gem;
-        cell.iUnlockTypeKey = SkinMenuArt.Key;
+        cell.iUnlockTypeDiamond = art.Gem;
+        cell.iUnlockTypeKey = art.Key;
         cell.iUnlockType = CellImage(root, "iUnlockType", null, Color.White, 50f, 322f, 56f, 56f);
         cell.iUnlockType.PreserveAspect = true;
-        Image chestOnly = UIFactory.CreateImage(cell.iUnlockType.RectTransform, "iChestOnly", SkinMenuArt.Pill, SkinMenuArt.Teal);
+        Image chestOnly = UIFactory.CreateImage(cell.iUnlockType.RectTransform, "iChestOnly", art.Pill, SkinMenuArt.Teal);
         chestOnly.RaycastTarget = false;
         chestOnly.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(134f, 0f), new Vector2(200f, 60f));
         Label(chestOnly.RectTransform, "Label", "Chest only", 32f, Color.White, _tealOutline, 3f).RectTransform.Stretch(bottom: 5f);
@@ -178,16 +182,17 @@ internal static class SkinMenuBuilder
 
     private static SceneObject BuildUnlockEffect(Scene scene, Transform? parent)
     {
+        SkinMenuArt art = ScreenArt.Of(scene).SkinMenu;
         RectTransform root = UIFactory.CreateUIObject(scene, "FXUnlockItem", parent);
         root.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
         UnlockBurst burst = root.SceneObject.AddComponent<UnlockBurst>();
-        burst.glow = Effect(root, "Glow", SkinMenuArt.Glow, new Color(1f, 0.82f, 0.4f, 0.9f), 420f);
-        burst.ring = Effect(root, "Ring", SkinMenuArt.Ring, _spark, 300f);
+        burst.glow = Effect(root, "Glow", art.Glow, new Color(1f, 0.82f, 0.4f, 0.9f), 420f);
+        burst.ring = Effect(root, "Ring", art.Ring, _spark, 300f);
         Color[] colours = [_spark, SkinMenuArt.Cream, SkinMenuArt.Teal];
         var sparks = new Image[10];
         for (int i = 0; i < sparks.Length; i++)
         {
-            sparks[i] = Effect(root, "Spark", SkinMenuArt.Star, colours[i % colours.Length], i % 2 == 0 ? 64f : 44f);
+            sparks[i] = Effect(root, "Spark", art.Star, colours[i % colours.Length], i % 2 == 0 ? 64f : 44f);
             sparks[i].Transform.LocalScale = Vector3.Zero;
         }
 
@@ -197,6 +202,7 @@ internal static class SkinMenuBuilder
 
     private static SceneObject BuildPopup(Scene scene, Transform? parent)
     {
+        SkinMenuArt art = ScreenArt.Of(scene).SkinMenu;
         RectTransform rootRect;
         if (parent is null)
         {
@@ -215,7 +221,7 @@ internal static class SkinMenuBuilder
         backdrop.RectTransform.Stretch();
         backdrop.BlocksPointer = true;
 
-        Image body = UIFactory.CreateImage(rootRect, "content", SkinMenuArt.Panel);
+        Image body = UIFactory.CreateImage(rootRect, "content", art.Panel);
         body.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(1040f, 1080f));
         body.BlocksPointer = true;
         popup.content = body.SceneObject;
@@ -226,7 +232,7 @@ internal static class SkinMenuBuilder
         line.Bold = false;
         line.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -240f), new Vector2(960f, 80f));
 
-        Image glow = UIFactory.CreateImage(body.RectTransform, "Glow", SkinMenuArt.Glow, SkinMenuArt.Orange.WithAlpha(0.45f));
+        Image glow = UIFactory.CreateImage(body.RectTransform, "Glow", art.Glow, SkinMenuArt.Orange.WithAlpha(0.45f));
         glow.RaycastTarget = false;
         glow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(980f, 560f));
         glow.Transform.ScaleTo(1.08f, 1.2f).SetEase(Ease.InSine).SetLoops(-1, LoopType.Yoyo);
@@ -243,7 +249,8 @@ internal static class SkinMenuBuilder
 
     private static Button BigButton(RectTransform parent, string name, string label, Color colour, Vector2 size, Vector2 fromBottom)
     {
-        Button button = UIFactory.CreateButton(parent, name, size, SkinMenuArt.Button, colour, label, 76f);
+        SkinMenuArt art = ScreenArt.Of(parent).SkinMenu;
+        Button button = UIFactory.CreateButton(parent, name, size, art.Button, colour, label, 76f);
         RectTransform rect = (RectTransform)button.Transform;
         rect.Place(new Vector2(0.5f, 0f), fromBottom, size);
         rect.Pivot = new Vector2(0.5f, 0.5f);

@@ -49,33 +49,50 @@ public sealed class SceneContentTests
     [InlineData("Diamond")]
     public void AMissingSceneTemplateStopsTheBuildNamingTheFile(string missing)
     {
-        string folder = Directory.CreateTempSubdirectory("crease-scene-").FullName;
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(folder, "Templates"));
-            foreach (string name in new[] { "Table", "Key", "Diamond" })
-            {
-                if (name != missing)
-                {
-                    File.Copy(Path.Combine(TestPaths.ContentRoot, "Templates", name + ".glb"), Path.Combine(folder, "Templates", name + ".glb"));
-                }
-            }
+        using var content = new PartialContent();
+        content.Without(Path.Combine("Templates", missing + ".glb"));
+        ContentException e = Assert.Throws<ContentException>(() => new HeadlessHost(content.Services()));
+        Assert.Equal(Path.Combine(content.Folder, "Templates", missing + ".glb"), e.FilePath);
+    }
 
-            var services = new GameServices
-            {
-                Store = new Crease.Engine.Storage.MemoryKeyValueStore(),
-                Resources = GameContent.Open(folder),
-                Random = new Crease.Engine.Mathematics.RandomSource(1),
-                Device = new TestGame.FakeDevice(),
-                Config = Quazel.GameUtils.QZConfigLoader.Load(TestPaths.ConfigAsset, null),
-            };
-            ContentException e = Assert.Throws<ContentException>(() => new HeadlessHost(services));
-            Assert.Equal(Path.Combine(folder, "Templates", missing + ".glb"), e.FilePath);
-        }
-        finally
+    // The screens' pictures are read from Screens/: a missing picture, a missing or damaged slices file, or a
+    // border too wide for its picture stops the build naming the file.
+    [Theory]
+    [InlineData("Screens/Hud/Panel.png", null)]
+    [InlineData("Screens/SkinMenu/Die.png", null)]
+    [InlineData("Screens/Slices.json", null)]
+    [InlineData("Screens/Slices.json", "{\"Hud/Panel\": [1, 2, 3]}")]
+    [InlineData("Screens/Slices.json", "{\"Hud/Panel\": [100, 1, 100, 1]}")]
+    [InlineData("Screens/Slices.json", "[not json")]
+    [InlineData("Screens/Chest/Rays.png", "not a picture")]
+    public void AMissingOrDamagedScreenPictureStopsTheBuildNamingTheFile(string file, string? damaged)
+    {
+        using var content = new PartialContent();
+        if (damaged is null)
         {
-            Directory.Delete(folder, recursive: true);
+            content.Without(file);
         }
+        else
+        {
+            File.WriteAllText(Path.Combine(content.Folder, file), damaged);
+        }
+
+        ContentException e = Assert.Throws<ContentException>(() => new HeadlessHost(content.Services()));
+        Assert.Equal(Path.Combine(content.Folder, file), e.FilePath);
+    }
+
+    [Fact]
+    public void TheScreensArtIsReadOnceAndKeepsItsNineSliceBorders()
+    {
+        using var game = new TestGame();
+        ScreenArt art = ScreenArt.Of(game.Host.Scene);
+        Assert.Same(art, ScreenArt.Of(game.World.UIGame.Transform));
+
+        // A button stretches by its corners; a picture that is only ever shown whole has none.
+        Assert.Equal(new Crease.Engine.Graphics.SpriteBorder(77, 77, 77, 93), art.Hud.GreenButton.Border);
+        Assert.True(art.Hud.Gem.Border.IsZero);
+        Assert.Equal(new System.Numerics.Vector2(HudArt.BarWidth - (2 * HudArt.BarInset), HudArt.BarHeight - (2 * HudArt.BarInset)), art.Hud.BarFill.Size);
+        Assert.Same(art.Chest.Rays.Texture, TestGame.SharedContent.Load<Crease.Engine.Graphics.Sprite>("Screens/Chest/Rays")!.Texture);
     }
 
     [Theory]
@@ -121,5 +138,39 @@ public sealed class SceneContentTests
         game.Step();
         Assert.False(game.Game.map.IsKeysAvaiable());
         Assert.Equal(1, game.Data.GetKeys());
+    }
+
+    // A copy of the content a scene build reads (the templates and the screens' art), less what a case removes.
+    private sealed class PartialContent : IDisposable
+    {
+        public PartialContent()
+        {
+            Folder = Directory.CreateTempSubdirectory("crease-scene-").FullName;
+            foreach (string sub in new[] { "Templates", "Screens" })
+            {
+                string from = Path.Combine(TestPaths.ContentRoot, sub);
+                foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+                {
+                    string to = Path.Combine(Folder, sub, Path.GetRelativePath(from, file));
+                    Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                    File.Copy(file, to);
+                }
+            }
+        }
+
+        public string Folder { get; }
+
+        public void Without(string file) => File.Delete(Path.Combine(Folder, file));
+
+        public GameServices Services() => new()
+        {
+            Store = new Crease.Engine.Storage.MemoryKeyValueStore(),
+            Resources = GameContent.Open(Folder),
+            Random = new Crease.Engine.Mathematics.RandomSource(1),
+            Device = new TestGame.FakeDevice(),
+            Config = Quazel.GameUtils.QZConfigLoader.Load(TestPaths.ConfigAsset, null),
+        };
+
+        public void Dispose() => Directory.Delete(Folder, recursive: true);
     }
 }
