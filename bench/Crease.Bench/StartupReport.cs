@@ -16,7 +16,7 @@ internal static class StartupReport
         GameServices services = BenchGame.Services();
         double open = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
-        // What the executable does next: every model and picture read, and the art painted, in parallel.
+        // What the executable does next: every model and picture (the screens' art among them) read, in parallel.
         long tp = Stopwatch.GetTimestamp();
         GameContent.Prepare(services.Resources);
         double prefetch = Stopwatch.GetElapsedTime(tp).TotalMilliseconds;

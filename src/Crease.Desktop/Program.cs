@@ -118,7 +118,7 @@ internal static class Program
         var stats = new FrameStats(options.Frames ?? 0);
         loop.Open(options, stats);
 
-        // The scene's build loads every model and picture and paints the screens' art: made all at once, in
+        // The scene's build loads every model and picture (the screens' art among them): read all at once, in
         // parallel, while the store, the device and the configuration open and the window readies its
         // renderers, most of the start-up is saved. Only the loader's file names are read here until the content
         // is checked; a bad file still stops the run when asked for.

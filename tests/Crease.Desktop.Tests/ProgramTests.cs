@@ -24,7 +24,14 @@ public sealed class ProgramTests : IDisposable
             File.Copy(template, Path.Combine(content, "Templates", Path.GetFileName(template)));
         }
 
-        // One iron, so the install is complete but for the cloth.
+        // The screens' pictures, and one iron, so the install is complete but for the cloth.
+        foreach (string picture in Directory.GetFiles(Path.Combine(shipped, "Screens"), "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(content, Path.GetRelativePath(shipped, picture));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(picture, copy);
+        }
+
         Directory.CreateDirectory(Path.Combine(content, "Irons"));
         File.Copy(Path.Combine(shipped, "Irons", "Iron0.glb"), Path.Combine(content, "Irons", "Iron0.glb"));
         File.WriteAllText(Path.Combine(content, "Maps", "Map0.glb"), "not a glb");
@@ -43,6 +50,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("Templates/Table.glb", "truncated")]
     [InlineData("IronSprites/Iron0.png", "truncated")]
     [InlineData("IronSprites/Iron0.png", "malformed")]
+    [InlineData("Screens/Hud/Panel.png", "truncated")]
+    [InlineData("Screens/Slices.json", "truncated")]
     public void ATruncatedOrMalformedFileInTheContentStopsStartUpWithOneLineNamingIt(string file, string damage)
     {
         string content = CopyShippedContent();
