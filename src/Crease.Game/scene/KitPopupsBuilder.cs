@@ -153,7 +153,7 @@ internal static class KitPopupsBuilder
     // The desktop's rows under the popup's own: the full-screen switch, and the two keys a player looks for.
     private static void BuildFullScreen(Scene scene, RectTransform body, SceneObject hub)
     {
-        HomeArt art = HomeArt.Shared;
+        HomeArt art = ScreenArt.Of(scene).Home;
         FullScreenSetting setting = hub.AddComponent<FullScreenSetting>();
         setting.data = hub.GetComponentInChildren<DataManager>(includeInactive: true)!;
         setting.button = UIFactory.CreateButton(body, "buttonFullScreen", new Vector2(860f, 210f), art.Card);
