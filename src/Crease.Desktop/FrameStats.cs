@@ -6,7 +6,8 @@ namespace Crease.Desktop;
 /// <summary>
 /// Frame figures of one run, printed at exit as "stat NAME VALUE" lines: the frame count, the time from the
 /// process start to the end of the first drawn frame and to the end of the game's first frame, the median, 99th
-/// percentile and longest of the later frames' times, the managed heap, and the bytes allocated per later frame. Times are the work of a frame, not the wait for the next one.
+/// percentile and longest of the later frames' times, the managed heap, the bytes allocated per later frame, and
+/// the sounds started (heard or not). Times are the work of a frame, not the wait for the next one.
 /// </summary>
 internal sealed class FrameStats(int expectedFrames)
 {
@@ -20,6 +21,9 @@ internal sealed class FrameStats(int expectedFrames)
 
     /// <summary>The time from process start to the end of the game's first frame (the same as the first frame without a window).</summary>
     public double? FirstGameFrameMs { get; set; }
+
+    /// <summary>Sound effects started during the run, whether or not a device played them.</summary>
+    public int SoundsPlayed { get; set; }
 
     /// <summary>Milliseconds from the start of the process until now.</summary>
     public static double SinceProcessStartMs()
@@ -52,6 +56,7 @@ internal sealed class FrameStats(int expectedFrames)
         Line(output, "frame_ms_max", Ms(sorted.Length > 0 ? sorted[^1] : 0.0));
         Line(output, "heap_mb", (GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture));
         Line(output, "alloc_bytes_per_frame", (later > 0 ? _laterAllocated / (double)later : 0.0).ToString("0", CultureInfo.InvariantCulture));
+        Line(output, "sounds_played", SoundsPlayed.ToString(CultureInfo.InvariantCulture));
     }
 
     // Nearest rank: the smallest value with at least the given share of the values at or below it.

@@ -1,3 +1,4 @@
+using Crease.Engine.Audio;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Hosting;
 using Quazel;
@@ -59,6 +60,8 @@ internal sealed class HeadlessLoop : IGameLoop
         {
             Console.CancelKeyPress -= interrupt;
         }
+
+        stats.SoundsPlayed = AudioMixer.Of(host.Scene).SoundsPlayed;
 
         // The end of a headless run is the application quitting.
         ApplicationEvents.Of(host.Scene).Quit();

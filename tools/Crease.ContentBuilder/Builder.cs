@@ -8,6 +8,7 @@ using Crease.ContentBuilder.Obstacles;
 using Crease.ContentBuilder.Props;
 using Crease.ContentBuilder.Scene;
 using Crease.ContentBuilder.Screens;
+using Crease.ContentBuilder.Sounds;
 
 namespace Crease.ContentBuilder;
 
@@ -31,6 +32,7 @@ internal static class Builder
         BuildTemplates(output, preview);
         BuildObstacles(output, preview);
         ScreenArtBuilder.Build(output);
+        BuildSounds(output);
         Console.WriteLine($"{output.Written} written, {output.Unchanged} unchanged{(write ? "" : " (dry run)")}");
         return 0;
     }
@@ -115,6 +117,16 @@ internal static class Builder
         if (preview is not null)
         {
             File.WriteAllBytes(Path.Combine(preview, "obstacles.png"), Previews.Sheet(pictures, 4, new Vector4(0.93f, 0.9f, 0.86f, 1)).ToPng());
+        }
+    }
+
+    private static void BuildSounds(Output output)
+    {
+        foreach ((string name, bool loop, int rate, float[] samples) in SoundSet.All())
+        {
+            output.Put($"Sounds/{name}.wav", WavWriter.Write(samples, rate));
+            float peak = samples.Max(MathF.Abs);
+            Console.WriteLine($"{$"Sounds/{name}.wav",-24} {samples.Length / (float)rate,5:0.000} s at {rate} Hz, peak {peak:0.00}{(loop ? ", loop" : "")}");
         }
     }
 

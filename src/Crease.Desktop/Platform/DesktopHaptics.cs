@@ -1,23 +1,23 @@
-using Crease.Engine.Diagnostics;
+using Crease.Engine.Audio;
 using Quazel.GameUtils;
-using Raylib_cs;
 
 namespace Crease.Desktop.Platform;
 
 /// <summary>
 /// The desktop's haptics. A desktop has no haptic motor, so a pulse is heard instead, as a soft tick, knock or
-/// thump (<see cref="HapticSounds"/>), when a sound device is there; every pulse is counted either way, which
-/// is what tests read. Without a sound device raylib's audio start fails gracefully and pulses are only counted.
+/// thump (the content's "HapticLight", "HapticMedium" and "HapticHeavy"), played through the scene's mixer with
+/// every other sound; every pulse is counted either way, which is what tests read. Without a mixer (or with a
+/// silent one) pulses are only counted.
 /// </summary>
-internal sealed class DesktopHaptics : IHaptics, IDisposable
+internal sealed class DesktopHaptics : IHaptics
 {
     private readonly int[] _counts = new int[3];
-    private Sound[]? _sounds;
+    private readonly AudioMixer? _mixer;
 
-    private DesktopHaptics(Sound[]? sounds) => _sounds = sounds;
+    private DesktopHaptics(AudioMixer? mixer) => _mixer = mixer;
 
-    /// <summary>Whether pulses are heard.</summary>
-    public bool HasSound => _sounds is not null;
+    /// <summary>Whether pulses are heard: the mixer has a device.</summary>
+    public bool HasSound => _mixer?.Device is not null;
 
     /// <summary>Pulses played so far, of every strength.</summary>
     public int Total => _counts[0] + _counts[1] + _counts[2];
@@ -25,54 +25,21 @@ internal sealed class DesktopHaptics : IHaptics, IDisposable
     /// <summary>Haptics that only count their pulses.</summary>
     public static DesktopHaptics Silent() => new(null);
 
-    /// <summary>Opens the sound device and makes the three sounds; counts only when there is no device.</summary>
-    public static DesktopHaptics WithSound()
+    /// <summary>Haptics heard through <paramref name="mixer"/>.</summary>
+    public static DesktopHaptics Through(AudioMixer mixer)
     {
-        if (!MayHaveSound(Environment.GetEnvironmentVariable))
-        {
-            Log.Info("No sound device: haptic pulses are counted, not heard.");
-            return Silent();
-        }
-
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
-        {
-            Log.Info("The sound device could not be opened: haptic pulses are counted, not heard.");
-            return Silent();
-        }
-
-        Sound[] sounds = new Sound[3];
-        foreach (HapticType type in Enum.GetValues<HapticType>())
-        {
-            Wave wave = Raylib.LoadWaveFromMemory(".wav", HapticSounds.ToWav(HapticSounds.Generate(type)));
-            sounds[(int)type] = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-        }
-
-        return new DesktopHaptics(sounds);
+        ArgumentNullException.ThrowIfNull(mixer);
+        return new DesktopHaptics(mixer);
     }
 
-    /// <summary>
-    /// False where no sound can be played for sure: a Linux machine with neither sound cards (/dev/snd) nor a
-    /// sound server's socket. There, opening audio would only fill standard error with the sound library's
-    /// complaints (a virtual display, a build machine).
-    /// </summary>
-    internal static bool MayHaveSound(Func<string, string?> environment)
+    /// <summary>The mixer's name of the sound for <paramref name="type"/>.</summary>
+    public static string SoundOf(HapticType type) => type switch
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return true;
-        }
-
-        if (Directory.Exists("/dev/snd") || !string.IsNullOrEmpty(environment("PULSE_SERVER")))
-        {
-            return true;
-        }
-
-        string? runtime = environment("XDG_RUNTIME_DIR");
-        return !string.IsNullOrEmpty(runtime)
-            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
-    }
+        HapticType.LightImpact => SoundManager.HAPTIC_LIGHT,
+        HapticType.MediumImpact => SoundManager.HAPTIC_MEDIUM,
+        HapticType.HeavyImpact => SoundManager.HAPTIC_HEAVY,
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown pulse strength."),
+    };
 
     /// <summary>Pulses of <paramref name="type"/> played so far.</summary>
     public int Count(HapticType type) => _counts[(int)type];
@@ -80,25 +47,6 @@ internal sealed class DesktopHaptics : IHaptics, IDisposable
     public void Play(HapticType type)
     {
         _counts[(int)type]++;
-        if (_sounds is { } sounds)
-        {
-            Raylib.PlaySound(sounds[(int)type]);
-        }
-    }
-
-    public void Dispose()
-    {
-        if (_sounds is not { } sounds)
-        {
-            return;
-        }
-
-        _sounds = null;
-        foreach (Sound sound in sounds)
-        {
-            Raylib.UnloadSound(sound);
-        }
-
-        Raylib.CloseAudioDevice();
+        _mixer?.Play(SoundOf(type));
     }
 }

@@ -1,6 +1,7 @@
 using Crease.Desktop.Interface;
 using Crease.Desktop.Platform;
 using Crease.Engine;
+using Crease.Engine.Audio;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Hosting;
 using Crease.Engine.UI;
@@ -48,16 +49,22 @@ internal sealed class WindowLoop : IGameLoop
             return (world, MipChains.Prepare(scene));
         });
 
-        // Pulses are heard when a sound device is there; raylib's log is ours before audio starts.
+        // Sounds (haptic pulses among them) are heard when a sound device is there; raylib's log is ours before audio starts.
         RaylibLog.Install();
-        using DesktopHaptics haptics = DesktopHaptics.WithSound();
+        using RaylibAudio? audio = RaylibAudio.Open(Environment.GetEnvironmentVariable);
         WindowRunner runner = _runner ??= new WindowRunner(WindowSettings.From(options), options.Stats ? stats : null);
         Scene? started = null;
         runner.Run(building, () =>
         {
             (GameWorld world, MipChains textures) = building.GetAwaiter().GetResult();
             started = scene;
-            scene.SetService<IHaptics>(haptics);
+            AudioMixer mixer = AudioMixer.Of(scene);
+            if (audio is not null)
+            {
+                mixer.Attach(audio);
+            }
+
+            scene.SetService<IHaptics>(DesktopHaptics.Through(mixer));
             if (options.Autoplay)
             {
                 Autoplay.Attach(world);
@@ -75,6 +82,7 @@ internal sealed class WindowLoop : IGameLoop
         });
         if (started is not null)
         {
+            stats.SoundsPlayed = AudioMixer.Of(started).SoundsPlayed;
             ApplicationEvents.Of(started).Quit();
         }
 

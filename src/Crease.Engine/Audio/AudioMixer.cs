@@ -4,7 +4,8 @@ namespace Crease.Engine.Audio;
 /// The scene's sound effects, by name: each registered sound has a pool of voices, so repeated plays overlap
 /// (and the oldest copy gives way when all sound), a volume and pitch per play, an optional least interval and
 /// climbing series (<see cref="SoundSettings"/>); loops fade towards the level the game sets
-/// (<see cref="SoundLoop"/>); a master volume and an on/off switch cover everything.
+/// (<see cref="SoundLoop"/>); a master volume and an on/off switch cover everything. Every scene has one
+/// (<see cref="Of"/>), silent until a platform attaches its device.
 /// </summary>
 /// <remarks>
 /// The mixer keeps the whole pool itself, timed by the scene's unscaled clock, so it works the same with no
@@ -20,14 +21,10 @@ public sealed class AudioMixer : ISceneSystem
     private float _masterVolume = 1f;
     private bool _enabled = true;
 
-    private AudioMixer(Scene scene, IAudioDevice? device)
-    {
-        _scene = scene;
-        Device = device;
-    }
+    private AudioMixer(Scene scene) => _scene = scene;
 
-    /// <summary>The device sounds are heard on; null for a silent mixer.</summary>
-    public IAudioDevice? Device { get; }
+    /// <summary>The device sounds are heard on (see <see cref="Attach"/>); null while the mixer is silent.</summary>
+    public IAudioDevice? Device { get; private set; }
 
     /// <summary>Sounds started so far (loops count each time they rise from silence), heard or not.</summary>
     public int SoundsPlayed { get; private set; }
@@ -69,22 +66,36 @@ public sealed class AudioMixer : ISceneSystem
     public static AudioMixer Of(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        return scene.GetSystem<AudioMixer>() ?? scene.AddSystem(new AudioMixer(scene, null));
+        return scene.GetSystem<AudioMixer>() ?? scene.AddSystem(new AudioMixer(scene));
     }
 
-    /// <summary>Installs a mixer over <paramref name="device"/> (null: silent) in <paramref name="scene"/>, before any sound is registered.</summary>
-    /// <exception cref="InvalidOperationException">The scene has a mixer already.</exception>
-    public static AudioMixer Install(Scene scene, IAudioDevice? device)
+    /// <summary>
+    /// Makes the sounds heard on <paramref name="device"/>: every sound and loop registered so far is loaded
+    /// there now, later ones when registered. A mixer has one device for its life.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The mixer has its device already.</exception>
+    public void Attach(IAudioDevice device)
     {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (scene.GetSystem<AudioMixer>() is not null)
+        ArgumentNullException.ThrowIfNull(device);
+        if (Device is not null)
         {
-            throw new InvalidOperationException("The scene has its audio mixer already.");
+            throw new InvalidOperationException("The audio mixer has its device already.");
         }
 
-        AudioMixer mixer = scene.AddSystem(new AudioMixer(scene, device));
-        device?.SetMasterVolume(mixer._masterVolume);
-        return mixer;
+        Device = device;
+        foreach (Sound sound in _sounds.Values)
+        {
+            sound.Handle = device.LoadSound(sound.Clip, sound.Settings.Voices);
+        }
+
+        foreach (SoundLoop loop in _loopList)
+        {
+            loop.Handle = device.LoadLoop(loop.Clip);
+            loop.IsSounding = false;
+            loop.Volume = 0f;
+        }
+
+        device.SetMasterVolume(_masterVolume);
     }
 
     /// <summary>Registers <paramref name="clip"/> as the sound <paramref name="name"/>, replacing nothing.</summary>
@@ -108,7 +119,7 @@ public sealed class AudioMixer : ISceneSystem
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentOutOfRangeException.ThrowIfNegative(fadeSeconds);
         ThrowIfTaken(name);
-        var loop = new SoundLoop(name, Device?.LoadLoop(clip) ?? -1, fadeSeconds);
+        var loop = new SoundLoop(name, clip, Device?.LoadLoop(clip) ?? -1, fadeSeconds);
         _loops.Add(name, loop);
         _loopList.Add(loop);
         return loop;
@@ -274,7 +285,7 @@ public sealed class AudioMixer : ISceneSystem
 
         public SoundSettings Settings { get; } = settings;
 
-        public int Handle { get; } = handle;
+        public int Handle { get; set; } = handle;
 
         public double[] BusyUntil { get; } = new double[settings.Voices];
 

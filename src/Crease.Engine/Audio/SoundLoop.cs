@@ -10,9 +10,10 @@ public sealed class SoundLoop
     private float _target;
     private float _pitch = 1f;
 
-    internal SoundLoop(string name, int handle, float fadeSeconds)
+    internal SoundLoop(string name, SoundClip clip, int handle, float fadeSeconds)
     {
         Name = name;
+        Clip = clip;
         Handle = handle;
         FadeSeconds = fadeSeconds;
     }
@@ -46,5 +47,7 @@ public sealed class SoundLoop
     /// <summary>Times the loop has started from silence.</summary>
     public int Starts { get; internal set; }
 
-    internal int Handle { get; }
+    internal SoundClip Clip { get; }
+
+    internal int Handle { get; set; }
 }

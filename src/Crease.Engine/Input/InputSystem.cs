@@ -70,6 +70,12 @@ public sealed class InputSystem : ISceneSystem
     /// <summary>The scroll view dragged by the current press, or null.</summary>
     public ScrollRect? DraggedScrollRect => _dragging ? _scroll : null;
 
+    /// <summary>
+    /// Raised after every button's own click listeners have run, with the button: one place for what every click
+    /// shares (its sound), so that no button has to carry it.
+    /// </summary>
+    public event Action<Button>? ButtonClicked;
+
     /// <summary>The registered recognisers, in registration order.</summary>
     public IReadOnlyList<PanGestureRecognizer> Gestures => _gestures;
 
@@ -428,6 +434,7 @@ public sealed class InputSystem : ISceneSystem
             try
             {
                 button.OnClick.Invoke();
+                ButtonClicked?.Invoke(button);
             }
             catch (Exception ex) when (Scene.ExceptionHandler is not null)
             {

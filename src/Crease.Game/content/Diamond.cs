@@ -3,6 +3,7 @@ using Crease.Engine;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Rendering;
 using Crease.Engine.Tweening;
+using Quazel.GameUtils;
 
 namespace Quazel;
 
@@ -85,6 +86,7 @@ public class Diamond : Component
 
         game.uiGame.diamondPicked++;
         game.qzManager.vibrationManager?.HeavyImpact(false);
+        SoundManager.Play(this, SoundManager.DIAMOND);
         _taken = true;
         SceneObject.Destroy();
     }

@@ -21,6 +21,7 @@ public class Key : Component
     public void Take()
     {
         game.qzManager.vibrationManager?.HeavyImpact(false);
+        SoundManager.Play(this, SoundManager.KEY);
         _dead = true;
         if (fx is not null)
         {

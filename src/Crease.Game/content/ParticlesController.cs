@@ -2,6 +2,7 @@ using System.Numerics;
 using Crease.Engine;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Tweening;
+using Quazel.GameUtils;
 
 namespace Quazel;
 
@@ -61,6 +62,7 @@ public class ParticlesController : Component
     {
         _landed = true;
         game.uiKey.diamondsOnTheWay.Land(1);
+        SoundManager.Play(this, SoundManager.DIAMOND_TICK);
         SceneObject.Destroy();
     }
 

@@ -206,6 +206,7 @@ public class Game : Component
             case States.WillWinning:
                 HideAllUi();
                 uiWinning.Display();
+                SoundManager.Play(this, SoundManager.WIN);
                 Utils.DelayCallback(WIN_SCREEN_TIME, this, _enterWinning);
                 break;
             case States.Winning:
@@ -217,6 +218,7 @@ public class Game : Component
                 qzManager.OnGameFinished(false, 0f, null);
                 HideAllUi();
                 uiLosing.Display();
+                SoundManager.Play(this, SoundManager.LOSE);
                 Utils.DelayCallback(AFTER_LOSS_DELAY, this, _afterLevel);
                 break;
             case States.Custom:

@@ -5,6 +5,7 @@ using Crease.Engine.Rendering;
 using Crease.Engine.Spatial;
 using Crease.Engine.Tweening;
 using Crease.Engine.UI;
+using Quazel.GameUtils;
 
 namespace Quazel;
 
@@ -519,6 +520,7 @@ public class Map : Component
         bool scorching = Burn.BURN_ACTIVE;
         Vector3 iron = player.Transform.Position;
         int changed = 0;
+        int flattened = 0;
         int painted = 0;
         int paintMin = int.MaxValue, paintMax = -1;
         for (int k = 0; k < count; k++)
@@ -538,6 +540,7 @@ public class Map : Component
             {
                 vertices[i] = ver;
                 _changed[changed++] = i;
+                flattened += h == 0f ? 1 : 0;
             }
 
             // With scorching off no burn can change, so there is nothing to measure or repaint.
@@ -559,6 +562,11 @@ public class Map : Component
                 _vibrateY -= Y_VIBRATION;
                 game.qzManager.vibrationManager?.LightImpact(false);
             }
+        }
+
+        if (flattened > 0)
+        {
+            SoundManager.Play(this, SoundManager.FLATTEN);
         }
 
         if (changed > 0)

@@ -6,6 +6,7 @@ using Crease.Engine.Physics;
 using Crease.Engine.Rendering;
 using Crease.Engine.Tweening;
 using Crease.Engine.UI;
+using Quazel.GameUtils;
 
 namespace Quazel;
 
@@ -60,7 +61,11 @@ public class Player : Component
     public Player()
     {
         _blinkRenderer = BlinkRenderer;
-        _landed = () => _down = true;
+        _landed = () =>
+        {
+            _down = true;
+            SoundManager.Play(this, SoundManager.IRON_LAND);
+        };
         _lifted = () => _down = false;
         _onPan = OnPan;
     }
@@ -81,6 +86,7 @@ public class Player : Component
 
             if (value)
             {
+                SoundManager.Play(this, SoundManager.BOOST);
                 iron?.ChangeLayer(Layer.HighLight);
                 game.cam.StartCheking();
                 SetModelScale(BOOST_SCALE);
@@ -174,6 +180,7 @@ public class Player : Component
         }
 
         _life--;
+        SoundManager.Play(this, SoundManager.HIT);
         game.uiGame.bigStars?.SetNbStars(_life);
         _protected = true;
         _blinkCount = BLINK_STEPS;

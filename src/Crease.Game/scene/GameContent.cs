@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Crease.Engine;
+using Crease.Engine.Audio;
 using Crease.Engine.Content;
 using Crease.Engine.Graphics;
 using Quazel.GameUtils;
@@ -19,19 +20,20 @@ public static class GameContent
         });
         PngSpriteLoader.Register(resources);
         ScreenArt.Register(resources);
+        WavReader.Register(resources);
         QZConfigLoader.Register(resources);
         return resources;
     }
 
     /// <summary>
     /// Readies ahead, all at once and in parallel, what building the game's scene would otherwise read one file
-    /// after another: every model and picture under the content (the screens' art among them). What the game
+    /// after another: every model, picture and sound under the content (the screens' art among them). What the game
     /// then does is unchanged; a damaged file still stops it when the build asks for that file.
     /// </summary>
     public static void Prepare(Resources resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        resources.Prefetch(typeof(SceneTemplate), typeof(Sprite));
+        resources.Prefetch(typeof(SceneTemplate), typeof(Sprite), typeof(SoundClip));
     }
 
     // Each reader attaches the kinds it knows and passes over the others.

@@ -61,6 +61,7 @@ public static class GameSceneBuilder
         }
 
         ServiceKitBuilder.RegisterServices(scene, services);
+        GameSounds.Register(scene, services.Resources);
 
         services.Config.Device = services.Device;
         InputSystem.Install(scene);
@@ -99,6 +100,7 @@ public static class GameSceneBuilder
         abTesting.qzManager = hub;
         abTesting.qzConfig = config;
         scene.CreateObject("VibrationManager", hubObject.Transform).AddComponent<VibrationManager>();
+        scene.CreateObject("SoundManager", hubObject.Transform).AddComponent<SoundManager>();
         KitPopupsBuilder.Build(scene, hubObject, hub, config);
         ServiceKit kit = ServiceKitBuilder.AddManagers(scene, hubObject.Transform, hub, config);
 
@@ -121,6 +123,7 @@ public static class GameSceneBuilder
         Player player = scene.CreateObject("Player").AddComponent<Player>();
         player.game = game;
         player.pSmoke = BuildSteam(scene, player.Transform);
+        player.SceneObject.AddComponent<IronSteam>().player = player;
 
         ResourcesManager catalogue = scene.CreateObject("ResourcesManager").AddComponent<ResourcesManager>();
         catalogue.game = game;

@@ -9,7 +9,8 @@ namespace Quazel;
 /// <summary>
 /// The service kit's popups, which live below the service hub (it finds them there): the hub's object is a
 /// canvas of its own, drawn above the screens and the unlock popup, and below the rewarded video. It carries
-/// the settings popup (a vibration switch and the privacy-policy page) and the rating manager with its prompt.
+/// the settings popup (vibration and sound switches, the volume, full screen, the privacy-policy page) and the
+/// rating manager with its prompt.
 /// </summary>
 internal static class KitPopupsBuilder
 {
@@ -20,6 +21,9 @@ internal static class KitPopupsBuilder
     public const string KEYS_HINT = "F11  full screen   ·   Esc  close";
     public const string RATE_TITLE = "ENJOYING CREASE?";
     public const string RATE_TEXT = "Leave us a few stars in the store: it takes a moment and helps a lot!";
+
+    // The settings' rows: a switch card's height.
+    private const float ROW_HEIGHT = 180f;
 
     private static readonly Vector2 _middle = new(0.5f, 0.5f);
     private static readonly Vector2 _topCenter = new(0.5f, 1f);
@@ -49,7 +53,7 @@ internal static class KitPopupsBuilder
         CanvasGroup group = Backdrop(root);
 
         Image panel = UIFactory.CreateImage(root, "content", art.Panel);
-        HomeScreensBuilder.PlaceCentered(panel.RectTransform, _middle, new Vector2(0f, 80f), new Vector2(1000f, 1180f));
+        HomeScreensBuilder.PlaceCentered(panel.RectTransform, _middle, new Vector2(0f, 80f), new Vector2(1000f, 1380f));
         panel.BlocksPointer = true;
         popup.content = panel.SceneObject;
         RectTransform body = panel.RectTransform;
@@ -60,31 +64,13 @@ internal static class KitPopupsBuilder
         HomeScreensBuilder.Icon(popup.buttonClose.Transform, "Back", art.Back, new Vector2(-4f, 6f), 80f);
         root.SceneObject.AddComponent<CloseAction>().Button = popup.buttonClose;
 
-        // The vibration row: the whole card is the switch.
-        popup.buttonVibration = UIFactory.CreateButton(body, "buttonVibration", new Vector2(860f, 210f), art.Card);
-        ((RectTransform)popup.buttonVibration.Transform).Place(_topCenter, new Vector2(0f, -190f), new Vector2(860f, 210f));
-        popup.buttonVibration.PressedScale = 0.98f;
-        RectTransform row = (RectTransform)popup.buttonVibration.Transform;
-        Text name = HomeScreensBuilder.Label(row, "Label", "Vibration", 76f, Palette.Ink, Palette.Cream, 0f);
-        name.Alignment = TextAlignment.MiddleLeft;
-        name.RectTransform.Stretch(left: 60f, right: 420f);
-        popup.vibrationState = HomeScreensBuilder.Label(row, "State", "ON", 60f, Palette.Ink, Palette.Cream, 0f);
-        popup.vibrationState.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-320f, 0f), new Vector2(140f, 90f));
-        popup.vibrationTrack = UIFactory.CreateImage(row, "Track", art.Track);
-        popup.vibrationTrack.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(250f, 124f));
-        popup.vibrationTrack.RaycastTarget = false;
-        Image knob = UIFactory.CreateImage(popup.vibrationTrack.RectTransform, "Knob", art.Knob);
-        knob.RectTransform.Place(_middle, new Vector2(PopupSetting.KNOB_TRAVEL, 0f), new Vector2(104f, 104f));
-        knob.RaycastTarget = false;
-        popup.vibrationKnob = knob.RectTransform;
+        // The vibration and sound rows: the whole card is the switch.
+        popup.buttonVibration = SwitchRow(body, "buttonVibration", "Vibration", -180f, out popup.vibrationState, out popup.vibrationTrack, out popup.vibrationKnob);
+        popup.buttonSoundEffect = SwitchRow(body, "buttonSoundEffect", "Sound", -376f, out popup.soundState, out popup.soundTrack, out popup.soundKnob);
+        popup.volumeSlider = VolumeRow(body, -572f);
 
-        // The game has no sound effects to switch: the button is kept for the layout, out of sight.
-        popup.buttonSoundEffect = UIFactory.CreateButton(body, "buttonSoundEffect", new Vector2(860f, 210f), art.Card);
-        ((RectTransform)popup.buttonSoundEffect.Transform).Place(_topCenter, new Vector2(0f, -430f), new Vector2(860f, 210f));
-        popup.buttonSoundEffect.SceneObject.SetActive(false);
-
-        popup.buttonDataPrivacy = UIFactory.CreateButton(body, "buttonDataPrivacy", new Vector2(760f, 190f), art.TealButton);
-        ((RectTransform)popup.buttonDataPrivacy.Transform).Place(_topCenter, new Vector2(0f, -470f), new Vector2(760f, 190f));
+        popup.buttonDataPrivacy = UIFactory.CreateButton(body, "buttonDataPrivacy", new Vector2(760f, 180f), art.TealButton);
+        ((RectTransform)popup.buttonDataPrivacy.Transform).Place(_topCenter, new Vector2(0f, -944f), new Vector2(760f, 180f));
         HomeScreensBuilder.Label((RectTransform)popup.buttonDataPrivacy.Transform, "Label", "PRIVACY POLICY", 68f, Color.White, HomeArt.TealInk, 9f)
             .RectTransform.Stretch(bottom: 16f);
 
@@ -92,10 +78,64 @@ internal static class KitPopupsBuilder
 
         Text thanks = HomeScreensBuilder.Label(body, "Thanks", "Thanks for playing!", 54f, Palette.Cream, Palette.Ink, 0f);
         thanks.Bold = false;
-        thanks.RectTransform.Place(_bottomCenter, new Vector2(0f, 70f), new Vector2(860f, 90f));
+        thanks.RectTransform.Place(_bottomCenter, new Vector2(0f, 50f), new Vector2(860f, 90f));
 
         HomeScreensBuilder.Entrance(root.SceneObject, body, group, 0f, 0.6f);
         return popup;
+    }
+
+    // A card that is one switch: its name on the left, ON or OFF and a sliding knob on the right.
+    private static Button SwitchRow(RectTransform body, string name, string label, float y, out Text? state, out Image? track, out RectTransform? knob)
+    {
+        HomeArt art = HomeArt.Shared;
+        Button button = UIFactory.CreateButton(body, name, new Vector2(860f, ROW_HEIGHT), art.Card);
+        RectTransform row = (RectTransform)button.Transform;
+        row.Place(_topCenter, new Vector2(0f, y), new Vector2(860f, ROW_HEIGHT));
+        button.PressedScale = 0.98f;
+        Text text = HomeScreensBuilder.Label(row, "Label", label, 76f, Palette.Ink, Palette.Cream, 0f);
+        text.Alignment = TextAlignment.MiddleLeft;
+        text.RectTransform.Stretch(left: 60f, right: 420f);
+        state = HomeScreensBuilder.Label(row, "State", "ON", 60f, Palette.Ink, Palette.Cream, 0f);
+        state.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-320f, 0f), new Vector2(140f, 90f));
+        track = UIFactory.CreateImage(row, "Track", art.Track);
+        track.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(250f, 124f));
+        track.RaycastTarget = false;
+        Image disc = UIFactory.CreateImage(track.RectTransform, "Knob", art.Knob);
+        disc.RectTransform.Place(_middle, new Vector2(PopupSetting.KNOB_TRAVEL, 0f), new Vector2(104f, 104f));
+        disc.RaycastTarget = false;
+        knob = disc.RectTransform;
+        return button;
+    }
+
+    // The volume: its name, and a slider whose bar fills up to a knob.
+    private static Slider VolumeRow(RectTransform body, float y)
+    {
+        HomeArt art = HomeArt.Shared;
+        Image card = UIFactory.CreateImage(body, "Volume", art.Card);
+        card.RectTransform.Place(_topCenter, new Vector2(0f, y), new Vector2(860f, 150f));
+        card.RaycastTarget = false;
+        Text text = HomeScreensBuilder.Label(card.RectTransform, "Label", "Volume", 64f, Palette.Ink, Palette.Cream, 0f);
+        text.Alignment = TextAlignment.MiddleLeft;
+        text.RectTransform.Stretch(left: 60f, right: 520f);
+
+        // The slider's hit area is taller than its bar, so it is easy to catch.
+        Button hit = UIFactory.CreateButton(card.RectTransform, "volumeSlider", new Vector2(460f, 140f), color: new Color(1f, 1f, 1f, 0f));
+        RectTransform area = (RectTransform)hit.Transform;
+        area.Place(new Vector2(1f, 0.5f), new Vector2(-280f, 0f), new Vector2(460f, 140f));
+        Image bar = UIFactory.CreateImage(area, "Bar", art.Track, PopupSetting.TRACK_OFF);
+        bar.RectTransform.Place(_middle, Vector2.Zero, new Vector2(460f, 44f));
+        bar.RaycastTarget = false;
+        Image fill = UIFactory.CreateImage(area, "Fill", art.Track, PopupSetting.TRACK_ON);
+        fill.RectTransform.Place(_middle, Vector2.Zero, new Vector2(460f, 44f));
+        fill.Type = ImageType.Filled;
+        fill.RaycastTarget = false;
+        Image knob = UIFactory.CreateImage(area, "Knob", art.Knob);
+        knob.RectTransform.Place(_middle, Vector2.Zero, new Vector2(96f, 96f));
+        knob.RaycastTarget = false;
+        Slider slider = hit.SceneObject.AddComponent<Slider>();
+        slider.Fill = fill;
+        slider.Knob = knob.RectTransform;
+        return slider;
     }
 
     private static RatePrompt BuildRatePrompt(Scene scene, RectTransform parent, QZConfig config)
@@ -157,7 +197,7 @@ internal static class KitPopupsBuilder
         FullScreenSetting setting = hub.AddComponent<FullScreenSetting>();
         setting.data = hub.GetComponentInChildren<DataManager>(includeInactive: true)!;
         setting.button = UIFactory.CreateButton(body, "buttonFullScreen", new Vector2(860f, 210f), art.Card);
-        ((RectTransform)setting.button.Transform).Place(_topCenter, new Vector2(0f, -720f), new Vector2(860f, 210f));
+        ((RectTransform)setting.button.Transform).Place(_topCenter, new Vector2(0f, -738f), new Vector2(860f, ROW_HEIGHT));
         setting.button.PressedScale = 0.98f;
         RectTransform row = (RectTransform)setting.button.Transform;
         Text name = HomeScreensBuilder.Label(row, "Label", "Full screen", 76f, Palette.Ink, Palette.Cream, 0f);
@@ -174,7 +214,7 @@ internal static class KitPopupsBuilder
         setting.knob = knob.RectTransform;
 
         Text keys = HomeScreensBuilder.Label(body, "Keys", KEYS_HINT, 52f, Palette.Gold, Palette.Ink, 0f);
-        keys.RectTransform.Place(_topCenter, new Vector2(0f, -890f), new Vector2(900f, 80f));
+        keys.RectTransform.Place(_topCenter, new Vector2(0f, -1140f), new Vector2(900f, 80f));
     }
 
     // A dark layer over everything below that takes every press, and the group that fades the popup as one.

@@ -4,6 +4,7 @@ using Crease.Engine.Animation;
 using Crease.Engine.Graphics;
 using Crease.Engine.Mathematics;
 using Crease.Engine.UI;
+using Quazel.GameUtils;
 
 namespace Quazel;
 
@@ -108,6 +109,7 @@ public class GiftElement : Component
     public void Unwrap()
     {
         opened = true;
+        SoundManager.Play(this, SoundManager.CHEST_GIFT);
 
         // Drawn above its neighbours, so that its particles fly over them.
         Transform.SetAsLastSibling();

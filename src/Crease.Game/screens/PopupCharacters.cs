@@ -3,6 +3,7 @@ using Crease.Engine;
 using Crease.Engine.Graphics;
 using Crease.Engine.Tweening;
 using Crease.Engine.UI;
+using Quazel.GameUtils;
 
 namespace Quazel;
 
@@ -92,6 +93,7 @@ public class PopupCharacters : Component
 
     protected override void Start()
     {
+        SoundManager.Play(this, SoundManager.POPUP);
         content.Transform.LocalScale = Vector3.Zero;
         content.Transform.ScaleTo(Vector3.One, POP_TIME).SetEase(Ease.OutElastic, 1f, 0.3f);
         bLater.OnClick.AddListener(() =>

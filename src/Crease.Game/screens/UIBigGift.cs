@@ -141,6 +141,7 @@ public class UIBigGift : Component
         game.uiKey.diamondsOnTheWay.Send(reward);
         _onTheWay = reward;
         _giftAnimator?.SetBool(OPEN_ID, true);
+        SoundManager.Play(this, SoundManager.BIG_GIFT);
         getReward.SceneObject.SetActive(false);
         notThanks.SceneObject.SetActive(false);
         giftSparkles?.SetActive(false);

@@ -176,6 +176,7 @@ public class UIGame : Component
         int shown = n < _onTheWay ? n : _onTheWay;
         OnTheWay.Land(shown);
         _onTheWay -= shown;
+        SoundManager.Play(this, SoundManager.DIAMOND_TICK);
         if (diamondPicked > 0)
         {
             return;

@@ -9,7 +9,8 @@ namespace Quazel.GameUtils;
 
 /// <summary>
 /// The settings popup, opened over the home screen by its settings button: a vibration switch (the player
-/// data store's "VIBRATION" setting), the privacy-policy page, and a close button, the only way to hide it.
+/// data store's "VIBRATION" setting), a sound switch and a volume slider (its "SOUND" and "SOUNDVOLUME"
+/// settings), the privacy-policy page, and a close button, the only way to hide it.
 /// </summary>
 public class PopupSetting : Component
 {
@@ -35,6 +36,12 @@ public class PopupSetting : Component
     public Text? vibrationState;
     public Image? vibrationIcon;
 
+    // The sound switch's look, and the volume slider beside it.
+    public Image? soundTrack;
+    public RectTransform? soundKnob;
+    public Text? soundState;
+    public Slider? volumeSlider;
+
     /// <summary>The privacy-policy page: a setting of the configuration, whose path is "/privacy-policy".</summary>
     public string DATA_PRIVACY_URL => qzManager.qzConfig.privacyPolicyUrl;
 
@@ -48,11 +55,17 @@ public class PopupSetting : Component
     {
         buttonClose.OnClick.AddListener(() => SceneObject.SetActive(false));
         buttonDataPrivacy.OnClick.AddListener(OpenPrivacyPolicy);
-        buttonSoundEffect.OnClick.AddListener(() => { });
+        buttonSoundEffect.OnClick.AddListener(ToggleSound);
         buttonVibration.OnClick.AddListener(ToggleVibration);
+        volumeSlider?.OnValueChanged.AddListener(ChangeVolume);
     }
 
-    protected override void OnEnable() => ShowVibration(animate: false);
+    protected override void OnEnable()
+    {
+        ShowVibration(animate: false);
+        ShowSound(animate: false);
+        SoundManager.Play(this, SoundManager.POPUP);
+    }
 
     private void OpenPrivacyPolicy()
     {
@@ -66,8 +79,12 @@ public class PopupSetting : Component
         }
     }
 
-    // Without a data store the setting reads as a new player's.
+    // Without a data store the settings read as a new player's.
     private bool VibrationOn => qzManager.dataManager?.GetVibration() ?? QZDataManager.DEFAULT_VIBRATION == 1;
+
+    private bool SoundOn => qzManager.dataManager?.GetSound() ?? QZDataManager.DEFAULT_SOUND == 1;
+
+    private float SoundVolume => qzManager.dataManager?.GetSoundVolume() ?? QZDataManager.DEFAULT_SOUNDVOLUME;
 
     private void ToggleVibration()
     {
@@ -81,35 +98,66 @@ public class PopupSetting : Component
         }
     }
 
-    private void ShowVibration(bool animate)
+    private void ToggleSound()
     {
-        bool on = VibrationOn;
-        if (vibrationTrack is not null)
+        if (qzManager.soundManager is not { } sound)
         {
-            vibrationTrack.Color = on ? TRACK_ON : TRACK_OFF;
+            Log.Warning("[SETTINGS] no sound manager to switch");
+            return;
         }
 
-        if (vibrationState is not null)
+        sound.ToggleSound();
+        ShowSound(animate: true);
+    }
+
+    private void ChangeVolume()
+    {
+        if (volumeSlider is not null)
         {
-            vibrationState.Content = on ? "ON" : "OFF";
+            qzManager.soundManager?.SetVolume(volumeSlider.Value);
+        }
+    }
+
+    private void ShowVibration(bool animate) =>
+        ShowSwitch(VibrationOn, vibrationTrack, vibrationKnob, vibrationState, vibrationIcon, animate);
+
+    private void ShowSound(bool animate)
+    {
+        ShowSwitch(SoundOn, soundTrack, soundKnob, soundState, null, animate);
+        if (volumeSlider is not null)
+        {
+            volumeSlider.Value = SoundVolume;
+        }
+    }
+
+    private static void ShowSwitch(bool on, Image? track, RectTransform? knob, Text? state, Image? icon, bool animate)
+    {
+        if (track is not null)
+        {
+            track.Color = on ? TRACK_ON : TRACK_OFF;
         }
 
-        if (vibrationIcon is not null)
+        if (state is not null)
         {
-            vibrationIcon.Color = on ? COLOR_ON : COLOR_OFF;
+            state.Content = on ? "ON" : "OFF";
         }
 
-        if (vibrationKnob is not null)
+        if (icon is not null)
+        {
+            icon.Color = on ? COLOR_ON : COLOR_OFF;
+        }
+
+        if (knob is not null)
         {
             var end = new Vector2(on ? KNOB_TRAVEL : -KNOB_TRAVEL, 0f);
-            vibrationKnob.KillTweens();
+            knob.KillTweens();
             if (animate)
             {
-                vibrationKnob.AnchorPosTo(end, KNOB_TIME).SetEase(Ease.OutBack);
+                knob.AnchorPosTo(end, KNOB_TIME).SetEase(Ease.OutBack);
             }
             else
             {
-                vibrationKnob.AnchoredPosition = end;
+                knob.AnchoredPosition = end;
             }
         }
     }

@@ -21,12 +21,16 @@ public class QZDataManager : Component
     public const string DIAMONDS = "DIAMONDS";
     public const string KEYS = "KEYS";
     public const string VIBRATION = "VIBRATION";
+    public const string SOUND = "SOUND";
+    public const string SOUNDVOLUME = "SOUNDVOLUME";
     public const string NUMCHARACTER = "NUMCHARACTER";
     public const string CHECKSHOP = "CHECKSHOP";
 
     public const int DEFAULT_LEVEL = 1;
     public const int DEFAULT_DIAMONDS = 0;
     public const int DEFAULT_VIBRATION = 1;
+    public const int DEFAULT_SOUND = 1;
+    public const float DEFAULT_SOUNDVOLUME = 0.8f;
     public const int MAX_KEY = 3;
 
     private const string DEFAULT_PSEUDO = "Player";
@@ -85,6 +89,19 @@ public class QZDataManager : Component
     public bool GetVibration() => GetInt(VIBRATION, DEFAULT_VIBRATION) == 1;
 
     public void ToggleVibration() => SetInt(VIBRATION, GetVibration() ? 0 : 1);
+
+    public bool GetSound() => GetInt(SOUND, DEFAULT_SOUND) == 1;
+
+    public void ToggleSound() => SetInt(SOUND, GetSound() ? 0 : 1);
+
+    /// <summary>The sound volume, 0 to 1; a stored value out of range (or not a number) reads as the nearest bound (or the default).</summary>
+    public float GetSoundVolume()
+    {
+        float volume = GetFloat(SOUNDVOLUME, DEFAULT_SOUNDVOLUME);
+        return float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : DEFAULT_SOUNDVOLUME;
+    }
+
+    public void SetSoundVolume(float volume) => SetFloat(SOUNDVOLUME, Math.Clamp(float.IsFinite(volume) ? volume : DEFAULT_SOUNDVOLUME, 0f, 1f));
 
     public int GetNumCharacter() => GetInt(NUMCHARACTER, -1);
 

@@ -40,6 +40,8 @@ public class QZManager : Component
 
     public VibrationManager? vibrationManager { get; private set; }
 
+    public SoundManager? soundManager { get; private set; }
+
     public RequestManager? requestManager { get; private set; }
 
     /// <summary>The settings popup, found even though it starts hidden.</summary>
@@ -103,6 +105,7 @@ public class QZManager : Component
         analyticsManager = GetComponentInChildren<AnalyticsManager>();
         rateManager = GetComponentInChildren<RateManager>();
         vibrationManager = GetComponentInChildren<VibrationManager>();
+        soundManager = GetComponentInChildren<SoundManager>();
         requestManager = GetComponentInChildren<RequestManager>();
         popupSettings = GetComponentInChildren<PopupSetting>(includeInactive: true);
         Init();

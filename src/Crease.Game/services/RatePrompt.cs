@@ -79,6 +79,7 @@ public class RatePrompt : Component
 
         store.SetString(LAST_SHOWN_KEY, now.ToString(CultureInfo.InvariantCulture));
         popUp.SceneObject.SetActive(true);
+        SoundManager.Play(this, SoundManager.POPUP);
         Log.Info("[RATE] prompt shown");
     }
 

@@ -15,7 +15,8 @@ public sealed class AudioMixerTests
     public AudioMixerTests()
     {
         _host = new GameHost(_scene, Step);
-        _mixer = AudioMixer.Install(_scene, _device);
+        _mixer = AudioMixer.Of(_scene);
+        _mixer.Attach(_device);
     }
 
     // A clip of the given length in seconds at 1 kHz.
@@ -136,6 +137,21 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void ADeviceAttachedLaterLoadsWhatWasRegisteredBeforeAndPlaysIt()
+    {
+        var scene = new Scene();
+        AudioMixer mixer = AudioMixer.Of(scene);
+        mixer.Add("tick", Clip("tick", 0.1f), new SoundSettings { Voices = 2 });
+        mixer.AddLoop("steam", Clip("steam", 1f), 0.1f);
+        mixer.MasterVolume = 0.4f;
+        var device = new RecordingAudioDevice();
+        mixer.Attach(device);
+        mixer.Play("tick");
+        Assert.Equal(["load tick 2", "load-loop steam", "play tick 0"], device.Calls);
+        Assert.Equal(0.4f, device.MasterVolume);
+    }
+
+    [Fact]
     public void TheMasterVolumeReachesTheDeviceWithinRangeAndTheDeviceIsUpdatedEveryFrame()
     {
         Assert.Equal(1f, _device.MasterVolume);
@@ -170,7 +186,7 @@ public sealed class AudioMixerTests
         silent.Play("tick");
         silent.Play("tick");
         Assert.Equal(2, silent.SoundsPlayed);
-        Assert.Throws<InvalidOperationException>(() => AudioMixer.Install(scene, _device));
+        Assert.Throws<InvalidOperationException>(() => _mixer.Attach(new RecordingAudioDevice()));
         Assert.Same(_mixer, AudioMixer.Of(_scene));
     }
 
@@ -179,7 +195,8 @@ public sealed class AudioMixerTests
     {
         var scene = new Scene();
         var host = new GameHost(scene, Step);
-        AudioMixer mixer = AudioMixer.Install(scene, new QuietDevice());
+        AudioMixer mixer = AudioMixer.Of(scene);
+        mixer.Attach(new QuietDevice());
         mixer.Add("tick", Clip("tick", 0.05f), new SoundSettings { Voices = 2, SeriesWindow = 0.2f, SeriesSemitones = 1f, SeriesSteps = 5 });
         SoundLoop steam = mixer.AddLoop("steam", Clip("steam", 1f), 0.1f);
         var silent = AudioMixer.Of(new Scene());

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Crease.Engine.Graphics;
+using Crease.Engine.Input;
+
+namespace Crease.Engine.UI;
+
+/// <summary>
+/// A horizontal slider for a value from 0 to 1: pressed anywhere on its <see cref="Button"/> (which gives it
+/// its hit area and owns the press, so the game beneath never sees it) the value jumps under the pointer, and
+/// follows it while the press is held, even off the track. <see cref="Fill"/> shows the value as a filled bar,
+/// <see cref="Knob"/> sits at its end. <see cref="OnValueChanged"/> runs whenever the value changes.
+/// </summary>
+public sealed class Slider : Component
+{
+    private readonly Action _released;
+    private float _value;
+    private Button? _button;
+    private InputSystem? _input;
+
+    /// <summary>Creates the slider; it takes the <see cref="Button"/> on its object when it wakes.</summary>
+    public Slider() => _released = () => Follow(_input?.Pointer.Position);
+
+    /// <summary>The value, 0 to 1; setting it moves the fill and the knob but does not run <see cref="OnValueChanged"/>.</summary>
+    public float Value
+    {
+        get => _value;
+        set
+        {
+            _value = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+            Show();
+        }
+    }
+
+    /// <summary>The filled bar, whose fill amount is the value (an <see cref="ImageType.Filled"/> image).</summary>
+    public Image? Fill { get; set; }
+
+    /// <summary>The knob, anchored at the slider's middle and moved along its width to the value.</summary>
+    public RectTransform? Knob { get; set; }
+
+    /// <summary>Runs after the player has changed the value.</summary>
+    public UIEvent OnValueChanged { get; } = new();
+
+    /// <inheritdoc />
+    protected internal override void Awake()
+    {
+        _button = GetComponent<Button>();
+        if (_button is not null)
+        {
+            // The release over the slider sets the value where it ended.
+            _button.OnClick.AddListener(_released);
+            _button.PressedScale = 1f;
+        }
+
+        Show();
+    }
+
+    /// <inheritdoc />
+    protected internal override void Update()
+    {
+        _input ??= InputSystem.Install(Scene);
+        if (_button is not null && ReferenceEquals(_input.PressedButton, _button))
+        {
+            Follow(_input.Pointer.Position);
+        }
+    }
+
+    private void Follow(Vector2? screenPoint)
+    {
+        if (screenPoint is not { } point || Transform is not RectTransform rect)
+        {
+            return;
+        }
+
+        Rect area = rect.GetScreenRect();
+        if (area.Width <= 0f)
+        {
+            return;
+        }
+
+        float value = Math.Clamp((point.X - area.X) / area.Width, 0f, 1f);
+        if (value == _value)
+        {
+            return;
+        }
+
+        _value = value;
+        Show();
+        OnValueChanged.Invoke();
+    }
+
+    private void Show()
+    {
+        if (Fill is not null)
+        {
+            Fill.FillAmount = _value;
+        }
+
+        if (Knob is not null && Transform is RectTransform rect)
+        {
+            Knob.AnchoredPosition = new Vector2((_value - 0.5f) * rect.Size.X, Knob.AnchoredPosition.Y);
+        }
+    }
+}
