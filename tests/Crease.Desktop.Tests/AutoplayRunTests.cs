@@ -46,18 +46,28 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.Equal(QZDataManager.MAX_KEY, Progress("keys").Keys);
     }
 
+    [Fact]
+    public void AHeadlessAutoplayOfThreeThousandFramesReportsDozensOfSoundsPlayed()
+    {
+        string output = Run("sounds", "--headless", "--autoplay", "--frames", "3000", "--seed", "4", "--stats");
+        string line = Assert.Single(output.Split('\n', StringSplitOptions.TrimEntries), l => l.StartsWith("stat sounds_played ", StringComparison.Ordinal));
+        int played = int.Parse(line["stat sounds_played ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(played, 24, 3000);
+    }
+
     private (int Level, int Keys, int Games) Progress(string name)
     {
         using var store = new SqliteKeyValueStore(Path.Combine(_folder, name));
         return (store.GetInt("LEVEL1", -1), store.GetInt("KEYS1", 0), store.GetInt("QZ_PLAYER_GAME_COUNT", 0));
     }
 
-    private void Run(string name, params string[] args)
+    private string Run(string name, params string[] args)
     {
         using var output = new StringWriter();
         using var error = new StringWriter();
         string[] all = [.. args, "--data-dir", Path.Combine(_folder, name)];
         int code = Program.Run(all, output, error, variable => variable == "HOME" ? Path.Combine(_folder, "home") : null, AppContext.BaseDirectory);
         Assert.True(code == 0, error.ToString());
+        return output.ToString();
     }
 }
