@@ -13,7 +13,7 @@ namespace Quazel;
 public class IronSteam : Component
 {
     /// <summary>Units a second at which the steam is at its loudest.</summary>
-    public const float FULL_SPEED = 0.9f;
+    public const float FULL_SPEED = 1.5f;
 
     /// <summary>Below this speed (units a second) the iron counts as standing still.</summary>
     public const float MIN_SPEED = 0.02f;
@@ -26,14 +26,15 @@ public class IronSteam : Component
     private Vector3 _last;
     private SoundLoop? _loop;
 
-    /// <summary>The iron's speed over the last frame, in units a second.</summary>
+    /// <summary>The iron's speed across the table over the last frame, in units a second (landing and lifting are not strokes).</summary>
     public float Speed { get; private set; }
 
-    protected override void Start() => _last = player.Transform.Position;
+    protected override void Start() => _last = player.Transform.Position with { Y = 0f };
 
     protected override void LateUpdate()
     {
         Vector3 position = player.Transform.Position;
+        position.Y = 0f;
         float dt = Time.DeltaTime;
         Speed = dt > 0f ? Vector3.Distance(position, _last) / dt : 0f;
         _last = position;
