@@ -22,8 +22,8 @@ public static class GameSounds
     {
         [SoundManager.IRON_LAND] = new() { Voices = 2, Volume = 0.8f, MinInterval = 0.08f },
 
-        // Pressing flattens wrinkles every frame: one crisp brush at most every 0.09 s.
-        [SoundManager.FLATTEN] = new() { Voices = 3, Volume = 0.5f, MinInterval = 0.09f },
+        // Pressing flattens wrinkles every frame: one crisp brush at most every 0.12 s.
+        [SoundManager.FLATTEN] = new() { Voices = 3, Volume = 0.5f, MinInterval = 0.12f },
 
         // A sweep takes dozens of diamonds in a second: each chime of a quick series a tone higher, up to an octave and more.
         [SoundManager.DIAMOND] = new() { Voices = 6, Volume = 0.8f, MinInterval = 0.04f, SeriesWindow = 0.7f, SeriesSemitones = 2f, SeriesSteps = 8 },

@@ -121,12 +121,12 @@ internal static class KitPopupsBuilder
         // The slider's hit area is taller than its bar, so it is easy to catch.
         Button hit = UIFactory.CreateButton(card.RectTransform, "volumeSlider", new Vector2(460f, 140f), color: new Color(1f, 1f, 1f, 0f));
         RectTransform area = (RectTransform)hit.Transform;
-        area.Place(new Vector2(1f, 0.5f), new Vector2(-280f, 0f), new Vector2(460f, 140f));
+        area.Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(460f, 140f));
         Image bar = UIFactory.CreateImage(area, "Bar", art.Track, PopupSetting.TRACK_OFF);
-        bar.RectTransform.Place(_middle, Vector2.Zero, new Vector2(460f, 44f));
+        bar.RectTransform.Place(_middle, Vector2.Zero, new Vector2(460f, 36f));
         bar.RaycastTarget = false;
-        Image fill = UIFactory.CreateImage(area, "Fill", art.Track, PopupSetting.TRACK_ON);
-        fill.RectTransform.Place(_middle, Vector2.Zero, new Vector2(460f, 44f));
+        Image fill = UIFactory.CreateImage(area, "Fill", color: PopupSetting.TRACK_ON);
+        fill.RectTransform.Place(_middle, Vector2.Zero, new Vector2(440f, 36f));
         fill.Type = ImageType.Filled;
         fill.RaycastTarget = false;
         Image knob = UIFactory.CreateImage(area, "Knob", art.Knob);
@@ -196,7 +196,7 @@ internal static class KitPopupsBuilder
         HomeArt art = ScreenArt.Of(scene).Home;
         FullScreenSetting setting = hub.AddComponent<FullScreenSetting>();
         setting.data = hub.GetComponentInChildren<DataManager>(includeInactive: true)!;
-        setting.button = UIFactory.CreateButton(body, "buttonFullScreen", new Vector2(860f, 210f), art.Card);
+        setting.button = UIFactory.CreateButton(body, "buttonFullScreen", new Vector2(860f, ROW_HEIGHT), art.Card);
         ((RectTransform)setting.button.Transform).Place(_topCenter, new Vector2(0f, -738f), new Vector2(860f, ROW_HEIGHT));
         setting.button.PressedScale = 0.98f;
         RectTransform row = (RectTransform)setting.button.Transform;
