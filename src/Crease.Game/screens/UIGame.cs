@@ -4,6 +4,7 @@ using Crease.Engine.Animation;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Tweening;
 using Crease.Engine.UI;
+using Quazel.GameUtils;
 
 namespace Quazel;
 
