@@ -65,9 +65,9 @@ internal static class KitPopupsBuilder
         root.SceneObject.AddComponent<CloseAction>().Button = popup.buttonClose;
 
         // The vibration and sound rows: the whole card is the switch.
-        popup.buttonVibration = SwitchRow(body, "buttonVibration", "Vibration", -180f, out popup.vibrationState, out popup.vibrationTrack, out popup.vibrationKnob);
-        popup.buttonSoundEffect = SwitchRow(body, "buttonSoundEffect", "Sound", -376f, out popup.soundState, out popup.soundTrack, out popup.soundKnob);
-        popup.volumeSlider = VolumeRow(body, -572f);
+        popup.buttonVibration = SwitchRow(art, body, "buttonVibration", "Vibration", -180f, out popup.vibrationState, out popup.vibrationTrack, out popup.vibrationKnob);
+        popup.buttonSoundEffect = SwitchRow(art, body, "buttonSoundEffect", "Sound", -376f, out popup.soundState, out popup.soundTrack, out popup.soundKnob);
+        popup.volumeSlider = VolumeRow(art, body, -572f);
 
         popup.buttonDataPrivacy = UIFactory.CreateButton(body, "buttonDataPrivacy", new Vector2(760f, 180f), art.TealButton);
         ((RectTransform)popup.buttonDataPrivacy.Transform).Place(_topCenter, new Vector2(0f, -944f), new Vector2(760f, 180f));
@@ -85,9 +85,8 @@ internal static class KitPopupsBuilder
     }
 
     // A card that is one switch: its name on the left, ON or OFF and a sliding knob on the right.
-    private static Button SwitchRow(RectTransform body, string name, string label, float y, out Text? state, out Image? track, out RectTransform? knob)
+    private static Button SwitchRow(HomeArt art, RectTransform body, string name, string label, float y, out Text? state, out Image? track, out RectTransform? knob)
     {
-        HomeArt art = HomeArt.Shared;
         Button button = UIFactory.CreateButton(body, name, new Vector2(860f, ROW_HEIGHT), art.Card);
         RectTransform row = (RectTransform)button.Transform;
         row.Place(_topCenter, new Vector2(0f, y), new Vector2(860f, ROW_HEIGHT));
@@ -108,9 +107,8 @@ internal static class KitPopupsBuilder
     }
 
     // The volume: its name, and a slider whose bar fills up to a knob.
-    private static Slider VolumeRow(RectTransform body, float y)
+    private static Slider VolumeRow(HomeArt art, RectTransform body, float y)
     {
-        HomeArt art = HomeArt.Shared;
         Image card = UIFactory.CreateImage(body, "Volume", art.Card);
         card.RectTransform.Place(_topCenter, new Vector2(0f, y), new Vector2(860f, 150f));
         card.RaycastTarget = false;
