@@ -153,10 +153,11 @@ internal static class Program
                 return ExitUsage;
             }
 
-            // The game service's requests and the promoted clip's decoders end with the run. The requests go one
-            // after the other, so the service receives the reports in the order the game made them.
-            using var web = new WebClient { SendInOrder = true };
-            using FfmpegVideo video = FfmpegVideo.Find(environment("PATH"));
+            // The game service's requests and the promoted clip's decoders end with the run. The reports go one
+            // after the other, so the service receives them in the order the game made them; the ad fetch and the
+            // clip go beside them. The clip is fetched once per ad into the data folder's cache and looped from there.
+            using var web = new WebClient();
+            using FfmpegVideo video = FfmpegVideo.Find(environment("PATH"), web: web, cacheFolder: Path.Combine(dataFolder, FfmpegVideo.CacheFolderName));
             var recorder = new SdkRecorder(dataFolder);
             GameServices services;
             try

@@ -5,6 +5,7 @@ using System.Text;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Graphics;
 using Crease.Engine.Media;
+using Crease.Engine.Net;
 
 namespace Crease.Desktop.Media;
 
@@ -15,9 +16,12 @@ namespace Crease.Desktop.Media;
 /// the decoder back, so a player that is not shown costs nothing but the buffers.
 /// </summary>
 /// <remarks>
-/// Only http and https addresses are played, and ffmpeg is held to those protocols: the address comes from the
-/// network. ffmpeg's own <c>-rw_timeout</c> ends a silent download; besides, a decoder that sends nothing for the
-/// read time-out is killed. A clip that ends is started again while looping, unless it gave no frame at all.
+/// Only http and https addresses are played: the address comes from the network. With a web client and a place
+/// for a copy, the clip is fetched once per address (a size cap, the client's time-out, sent at once beside any
+/// report) into the copy, and ffmpeg, held to reading that one file, loops it; a new address removes the copy.
+/// Without, ffmpeg is held to the web's protocols and streams the clip, its own <c>-rw_timeout</c> ending a silent
+/// download. Either way a decoder that sends nothing for the read time-out is killed, and a clip that ends is
+/// started again while looping, unless it gave no frame at all.
 /// </remarks>
 internal sealed class FfmpegVideoPlayer : IVideoPlayer
 {
@@ -31,15 +35,39 @@ internal sealed class FfmpegVideoPlayer : IVideoPlayer
     private readonly TimeProvider _time;
     private readonly TimeSpan _readTimeout;
     private readonly Texture2D _texture;
+    private readonly WebClient? _web;
+    private readonly string? _copyPath;
+    private readonly int _maxClipBytes;
     private Decoding? _decoding;
+
+    // The fetch of the clip under way, the write of its copy, and the address whose whole copy is in _copyPath.
+    private WebRequest? _fetch;
+    private Task? _writing;
+    private string? _writingUrl;
+    private string? _copyOf;
+
+    // A Prepare waits for the copy: the decoder starts once it is there.
+    private bool _wanted;
     private string _url = "";
     private bool _playing;
     private bool _shownFrame;
     private float _clock;
     private bool _disposed;
 
-    public FfmpegVideoPlayer(string? ffmpeg, string? unavailable, int width, int height, TimeProvider time, TimeSpan readTimeout)
+    public FfmpegVideoPlayer(
+        string? ffmpeg,
+        string? unavailable,
+        int width,
+        int height,
+        TimeProvider time,
+        TimeSpan readTimeout,
+        WebClient? web = null,
+        string? copyPath = null,
+        int maxClipBytes = FfmpegVideo.MaxClipBytes)
     {
+        _maxClipBytes = maxClipBytes;
+        _web = copyPath is null ? null : web;
+        _copyPath = web is null ? null : copyPath;
         _ffmpeg = ffmpeg;
         Unavailable = unavailable ?? (ffmpeg is null ? "no ffmpeg" : null);
         _width = width;
@@ -65,6 +93,15 @@ internal sealed class FfmpegVideoPlayer : IVideoPlayer
             Stop();
             _url = value;
             Error = null;
+
+            // Another ad: its clip is fetched anew, and the copy of the last one goes.
+            _fetch?.Dispose();
+            _fetch = null;
+            _copyOf = null;
+            if (_writing is null)
+            {
+                DeleteCopy();
+            }
         }
     }
 
@@ -78,8 +115,45 @@ internal sealed class FfmpegVideoPlayer : IVideoPlayer
 
     public Texture2D Texture => _texture;
 
-    /// <summary>Completes when the current clip has its first frame or has ended (tests await it instead of waiting).</summary>
-    internal Task Settled => _decoding?.Settled ?? Task.CompletedTask;
+    /// <summary>
+    /// Completes when the current clip has its first frame or has ended, or, while it is fetched or kept, when that
+    /// step ends (tests await it instead of waiting; an <see cref="Update"/> then takes the next step).
+    /// </summary>
+    internal Task Settled => _decoding?.Settled ?? _writing ?? _fetch?.Completion ?? Task.CompletedTask;
+
+    /// <summary>How many times the clip was fetched.</summary>
+    internal int Fetches { get; private set; }
+
+    /// <summary>How many times a decoder was started.</summary>
+    internal int DecoderRuns { get; private set; }
+
+    /// <summary>The ffmpeg arguments that loop (or play once) the copy at <paramref name="path"/>, reading nothing else.</summary>
+    public static IReadOnlyList<string> CopyArguments(string path, bool loop, int width, int height)
+    {
+        string w = width.ToString(CultureInfo.InvariantCulture);
+        string h = height.ToString(CultureInfo.InvariantCulture);
+        List<string> arguments =
+        [
+            "-hide_banner", "-loglevel", "error", "-nostdin",
+            "-protocol_whitelist", "file",
+
+            // Plain containers only: a playlist or a concatenation list would have ffmpeg read other files.
+            "-format_whitelist", "mov,mp4,m4a,3gp,3g2,mj2,matroska,webm,avi,mpegts,ogg,flv,gif",
+        ];
+        if (loop)
+        {
+            arguments.AddRange(["-stream_loop", "-1"]);
+        }
+
+        arguments.AddRange(
+        [
+            "-i", "file:" + path,
+            "-an",
+            "-vf", $"fps={FramesPerSecond},scale={w}:{h}:force_original_aspect_ratio=decrease,format=rgba,pad={w}:{h}:(ow-iw)/2:(oh-ih)/2:color=black@0",
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-",
+        ]);
+        return arguments;
+    }
 
     /// <summary>The ffmpeg arguments for <paramref name="url"/>, one per entry (no shell ever reads them).</summary>
     public static IReadOnlyList<string> Arguments(string url, int width, int height, TimeSpan readTimeout)
@@ -113,13 +187,28 @@ internal sealed class FfmpegVideoPlayer : IVideoPlayer
         }
 
         Error = null;
-        _decoding = Decoding.Start(_ffmpeg!, Arguments(_url, _width, _height, _readTimeout), _width * _height * 4, _time, _readTimeout);
+        if (_web is null || _copyPath is null)
+        {
+            StartDecoding(Arguments(_url, _width, _height, _readTimeout));
+            return;
+        }
+
+        _wanted = true;
+        if (_copyOf == _url)
+        {
+            StartDecoding(CopyArguments(_copyPath, IsLooping, _width, _height));
+        }
+        else if (_fetch is null && _writing is null)
+        {
+            _fetch = _web.Get(_url, FfmpegVideo.ClipFetchTimeout, _maxClipBytes, inOrder: false);
+            Fetches++;
+        }
     }
 
     public void Play()
     {
         Prepare();
-        if (_decoding is null)
+        if (_decoding is null && !_wanted)
         {
             return;
         }
@@ -131,6 +220,8 @@ internal sealed class FfmpegVideoPlayer : IVideoPlayer
 
     public void Stop()
     {
+        // A fetch under way goes on: the copy serves the next play.
+        _wanted = false;
         _playing = false;
         _decoding?.Dispose();
         _decoding = null;
@@ -138,6 +229,7 @@ internal sealed class FfmpegVideoPlayer : IVideoPlayer
 
     public void Update(float elapsed)
     {
+        KeepCopy();
         Decoding? decoding = _decoding;
         if (decoding is null)
         {
@@ -196,9 +288,94 @@ internal sealed class FfmpegVideoPlayer : IVideoPlayer
     {
         _disposed = true;
         Stop();
+        _fetch?.Dispose();
+        _fetch = null;
+        if (_writing is null)
+        {
+            DeleteCopy();
+        }
     }
 
     private static string Quoted(string text) => "\"" + (text.Length > 120 ? text[..120] + "..." : text) + "\"";
+
+    private void StartDecoding(IReadOnlyList<string> arguments)
+    {
+        _decoding = Decoding.Start(_ffmpeg!, arguments, _width * _height * 4, _time, _readTimeout);
+        DecoderRuns++;
+    }
+
+    // The fetched clip is written to its copy off the main thread, then decoded from there when still wanted.
+    private void KeepCopy()
+    {
+        if (_fetch is { IsDone: true } fetch)
+        {
+            _fetch = null;
+            if (!fetch.Succeeded)
+            {
+                string why = fetch.Error ?? "it failed";
+                fetch.Dispose();
+                _wanted = false;
+                _playing = false;
+                Fail("the clip could not be fetched: " + why);
+                return;
+            }
+
+            byte[] clip = fetch.Bytes.ToArray();
+            fetch.Dispose();
+            string path = _copyPath!;
+            _writingUrl = _url;
+            _writing = Task.Run(() =>
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, clip);
+            });
+        }
+
+        if (_writing is not { IsCompleted: true } writing)
+        {
+            return;
+        }
+
+        _writing = null;
+        if (writing.Exception is { } error)
+        {
+            DeleteCopy();
+            _wanted = false;
+            _playing = false;
+            Fail("the clip could not be kept in " + _copyPath + ": " + error.InnerException?.Message);
+            return;
+        }
+
+        // Written for an ad that has gone meanwhile, or for a player now closed: nothing will read it.
+        if (_disposed || _writingUrl != _url)
+        {
+            DeleteCopy();
+            return;
+        }
+
+        _copyOf = _url;
+        if (_wanted && _decoding is null)
+        {
+            StartDecoding(CopyArguments(_copyPath!, IsLooping, _width, _height));
+        }
+    }
+
+    private void DeleteCopy()
+    {
+        if (_copyPath is null)
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(_copyPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder's copies are removed at the next start.
+        }
+    }
 
     private void EndOfClip(Decoding decoding)
     {

@@ -24,6 +24,8 @@ public sealed class WebClient : IDisposable
 
     // Requests started and maybe still running, so that an application quitting can let its last reports out.
     private readonly List<WebRequest> _started = [];
+
+    // The end of the last request in order: the next one in order is sent then.
     private Task? _last;
     private TimeSpan _timeout = DefaultTimeout;
     private int _maxResponseBytes = DefaultMaxResponseBytes;
@@ -85,23 +87,25 @@ public sealed class WebClient : IDisposable
     }
 
     /// <summary>
-    /// When true, each request started from now on is sent only once the one started before it has ended, so
-    /// a server receives them in the order they were started (reports that must arrive as they happened). Its
-    /// time-out runs from the moment it is sent. False (the default): every request is sent at once.
+    /// Whether a request that does not say otherwise goes in order (see <see cref="Get"/>). False (the default):
+    /// every request is sent at once.
     /// </summary>
     public bool SendInOrder { get; set; }
 
     /// <summary>
-    /// Starts an HTTP GET of <paramref name="url"/> (at once, or after the one before it with
-    /// <see cref="SendInOrder"/>) and returns the request to poll. Never blocks and
-    /// never throws for a bad address: one that is not an absolute http or https address gives a request
-    /// already ended with <see cref="WebRequestResult.ConnectionError"/>.
+    /// Starts an HTTP GET of <paramref name="url"/> and returns the request to poll. A request in order is sent
+    /// only once the request in order started before it has ended, so a server receives those in the order they
+    /// were started (reports that must arrive as they happened); its time-out runs from the moment it is sent.
+    /// Any other request is sent at once and never waits behind them. Never blocks and never throws for a bad
+    /// address: one that is not an absolute http or https address gives a request already ended with
+    /// <see cref="WebRequestResult.ConnectionError"/>.
     /// </summary>
     /// <param name="url">The absolute address, query included, sent exactly as given.</param>
     /// <param name="timeout">This request's time-out in place of <see cref="Timeout"/>.</param>
     /// <param name="maxResponseBytes">This request's body cap in place of <see cref="MaxResponseBytes"/>.</param>
+    /// <param name="inOrder">Whether the request goes in order; <see cref="SendInOrder"/> when null.</param>
     /// <exception cref="ObjectDisposedException">The client has been disposed.</exception>
-    public WebRequest Get(string url, TimeSpan? timeout = null, int? maxResponseBytes = null)
+    public WebRequest Get(string url, TimeSpan? timeout = null, int? maxResponseBytes = null, bool? inOrder = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -109,8 +113,13 @@ public sealed class WebClient : IDisposable
         int cap = maxResponseBytes ?? _maxResponseBytes;
         CheckTimeout(requestTimeout);
         CheckMaxResponseBytes(cap);
-        var request = new WebRequest(_http, url, requestTimeout, cap, _time, _shutdown.Token, SendInOrder ? _last : null);
-        _last = request.Completion;
+        bool ordered = inOrder ?? SendInOrder;
+        var request = new WebRequest(_http, url, requestTimeout, cap, _time, _shutdown.Token, ordered ? _last : null);
+        if (ordered)
+        {
+            _last = request.Completion;
+        }
+
         _started.RemoveAll(static r => r.Completion.IsCompleted);
         if (!request.Completion.IsCompleted)
         {

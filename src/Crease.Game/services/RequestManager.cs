@@ -79,10 +79,15 @@ public class RequestManager : Component
     /// frame. <paramref name="maxResponseBytes"/>, when given, caps the body below the web client's cap: an answer
     /// read on the main thread is kept to the size its reader needs.
     /// </summary>
+    /// <remarks>
+    /// A report (no answer wanted) is sent after the reports before it have ended, so the service gets them in the
+    /// order they happened; a request whose answer is awaited (the ad fetch) is sent at once, never behind a report
+    /// that a slow service holds.
+    /// </remarks>
     public void SendGet(string request, OnComplete? action, int? maxResponseBytes = null)
     {
         ArgumentNullException.ThrowIfNull(request);
-        WebRequest? web = Scene.GetService<WebClient>()?.Get(request, maxResponseBytes: maxResponseBytes);
+        WebRequest? web = Scene.GetService<WebClient>()?.Get(request, maxResponseBytes: maxResponseBytes, inOrder: action is null);
         if (action is not null)
         {
             _requests.Add(new Pending(web, action, Time.FrameCount));

@@ -1,6 +1,7 @@
 using Crease.Desktop.Media;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
+using Crease.Engine.Net;
 using Crease.Engine.Tests.Net;
 
 namespace Crease.Desktop.Tests.Media;
@@ -58,6 +59,66 @@ public sealed class FfmpegVideoPlayerTests : IClassFixture<ClipServer>, IDisposa
 
         player.Stop();
         Assert.False(player.IsPrepared || player.IsPlaying);
+    }
+
+    // One fetch per ad, one decoder looping the copy however many loops play; a stop and a play again decode the
+    // copy anew; another ad's address removes the copy.
+    [Fact]
+    public async Task AClipIsFetchedOnceAndLoopedFromItsCopyWhichGoesWhenTheAdChanges()
+    {
+        string cache = Path.Combine(_folder, FfmpegVideo.CacheFolderName);
+        Directory.CreateDirectory(cache);
+        string stale = Path.Combine(cache, "clip-9.video");
+        File.WriteAllText(stale, "left by a killed run");
+        using var web = new WebClient();
+        using var video = new FfmpegVideo(FfmpegVideo.Locate(Environment.GetEnvironmentVariable("PATH"), "ffmpeg"), web: web, cacheFolder: cache);
+        Assert.False(File.Exists(stale));
+        var player = (FfmpegVideoPlayer)video.Create();
+        player.Url = _clips.ClipUrl;
+
+        // Four loops of the one-second clip.
+        player.Play();
+        Assert.Equal(4 * FfmpegVideoPlayer.FramesPerSecond, await ShowFrames(player, 4 * FfmpegVideoPlayer.FramesPerSecond));
+        Assert.Equal((1, 1), (player.Fetches, player.DecoderRuns));
+        string copy = Assert.Single(Directory.GetFiles(cache));
+        Assert.True(new FileInfo(copy).Length > 0);
+        Assert.True(player.IsPlaying && player.Error is null);
+
+        player.Stop();
+        player.Play();
+        Assert.Equal(10, await ShowFrames(player, 10));
+        Assert.Equal((1, 2), (player.Fetches, player.DecoderRuns));
+
+        // Another ad: the copy goes, and the new clip is fetched (here it is missing).
+        player.Url = _clips.MissingUrl;
+        Assert.False(File.Exists(copy));
+        player.Play();
+        await player.Settled.WaitAsync(_bound);
+        player.Update(0f);
+        Assert.Equal("the clip could not be fetched: HTTP 404 Not Found", player.Error);
+        Assert.Equal(2, player.Fetches);
+        Assert.Empty(Directory.GetFiles(cache));
+    }
+
+    [Fact]
+    public async Task AClipOverTheCapIsNotKept()
+    {
+        string cache = Path.Combine(_folder, FfmpegVideo.CacheFolderName);
+        using var web = new WebClient();
+        using var video = new FfmpegVideo(FfmpegVideo.Locate(Environment.GetEnvironmentVariable("PATH"), "ffmpeg"), web: web, cacheFolder: cache, maxClipBytes: 100);
+        var player = (FfmpegVideoPlayer)video.Create();
+        player.Url = _clips.ClipUrl;
+
+        player.Play();
+        await player.Settled.WaitAsync(_bound);
+        player.Update(0f);
+
+        Assert.StartsWith("the clip could not be fetched: Response body ", player.Error, StringComparison.Ordinal);
+        Assert.EndsWith("is over the cap of 100 bytes", player.Error, StringComparison.Ordinal);
+        Assert.False(player.IsPrepared || player.IsPlaying);
+        Assert.Equal(0, player.DecoderRuns);
+        Assert.False(Directory.Exists(cache) && Directory.GetFiles(cache).Length > 0);
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("over the cap", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -162,6 +223,27 @@ public sealed class FfmpegVideoPlayerTests : IClassFixture<ClipServer>, IDisposa
         MakeExecutable(plain);
         Assert.Equal(plain, FfmpegVideo.Locate("relative/dir:" + _folder, "ffmpeg"));
         Assert.Null(FfmpegVideo.Locate(null, "ffmpeg"));
+    }
+
+    // Updates the player a frame period at a time until it has shown that many new frames (bounded).
+    private static async Task<int> ShowFrames(FfmpegVideoPlayer player, int frames)
+    {
+        using var limit = new CancellationTokenSource(_bound);
+        int shown = 0, version = player.Texture.Version;
+        while (shown < frames)
+        {
+            await Task.Delay(1, limit.Token);
+            player.Update(1f / FfmpegVideoPlayer.FramesPerSecond);
+            if (player.Texture.Version != version)
+            {
+                version = player.Texture.Version;
+                shown++;
+            }
+
+            Assert.True(player.Error is null, player.Error);
+        }
+
+        return shown;
     }
 
     private static string After(IReadOnlyList<string> arguments, string option) => arguments[arguments.ToList().IndexOf(option) + 1];

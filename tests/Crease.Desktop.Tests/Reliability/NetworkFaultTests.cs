@@ -85,20 +85,17 @@ public sealed class NetworkFaultTests : IAsyncLifetime
         using var game = new NetworkGame(_service.Endpoint);
 
         // A frame that waited on the service would never end: the held request ends only when the clock moves.
+        // The ad fetch is sent beside the report the service holds, not behind it.
         await Task.Run(() => game.Step(NetworkGame.Frames(10f) - 1)).WaitAsync(TimeSpan.FromMinutes(1));
-        await Until(() => _service.Store.List().Count > 0);
-        Assert.Single(_service.Store.List());
+        await Until(() => _service.Store.List().Count > 1);
+        Assert.Equal(["/v2/ads/request", "/v2/analytics/session-start"], _service.Store.List().Select(r => r.Path).Order());
         Assert.Empty(game.Failures);
         Assert.True(game.LongestFrameSeconds < 1.0, $"a frame took {game.LongestFrameSeconds:0.000} s");
 
-        // At ten seconds the first request in line gives up and the next one is sent.
-        game.Step();
-        await Until(() => _service.Store.List().Count > 1);
-
-        // The ad fetch waits its turn behind the reports before it; it too ends after its ten seconds.
+        // At ten seconds both give up: the ad fetch is a failure logged once, and tried again a second later.
         await Task.Run(() =>
         {
-            for (int i = 0; i < NetworkGame.Frames(60f) && game.Failures.Count == 0; i++)
+            for (int i = 0; i < NetworkGame.Frames(5f) && game.Failures.Count == 0; i++)
             {
                 game.Step();
             }
@@ -175,8 +172,8 @@ public sealed class NetworkFaultTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("silent=on", "ffmpeg sent nothing for 10 s")]
-    [InlineData("fail-status=503", "ffmpeg ended with code ")]
+    [InlineData("silent=on", "the clip could not be fetched: Timed out after 60 s")]
+    [InlineData("fail-status=503", "the clip could not be fetched: HTTP 503 Service Unavailable")]
     public async Task AClipThatCannotBeFetchedIsOneWarningAndTheFramesGoOn(string fault, string why)
     {
         using var game = new NetworkGame(_service.Endpoint, ffmpeg: true);
@@ -192,10 +189,10 @@ public sealed class NetworkFaultTests : IAsyncLifetime
         var decoder = (Crease.Desktop.Media.FfmpegVideoPlayer)game.Decoder;
         if (fault.StartsWith("silent", StringComparison.Ordinal))
         {
-            // The decoder's read time-out runs from its first read, on the clock the frames move on.
+            // The fetch's time-out runs on the clock the frames move on.
             await Task.Run(() =>
             {
-                for (int i = 0; i < NetworkGame.Frames(60f) && !game.Warnings.Any(); i++)
+                for (int i = 0; i < NetworkGame.Frames(70f) && !game.Warnings.Any(); i++)
                 {
                     game.Step();
                 }
@@ -203,7 +200,7 @@ public sealed class NetworkFaultTests : IAsyncLifetime
         }
         else
         {
-            // ffmpeg ends on its own with the service's refusal.
+            // The fetch ends at once with the service's refusal.
             await decoder.Settled.WaitAsync(TimeSpan.FromSeconds(30));
             game.Step(2);
         }

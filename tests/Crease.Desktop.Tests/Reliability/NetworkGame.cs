@@ -13,8 +13,8 @@ using Quazel.GameUtils;
 
 namespace Crease.Desktop.Tests.Reliability;
 
-// The real game scene wired as the executable wires it for a development run (requests one after the other to
-// the development endpoint, the desktop browser), except that the web client's clock moves with the frames (a
+// The real game scene wired as the executable wires it for a development run (reports one after the other to
+// the development endpoint, the ad fetch and the clip beside them, the desktop browser), except that the web client's clock moves with the frames (a
 // frame of 1/60 s moves it 1/60 s, so the 10 s time-out is 600 frames), the browser's opener only records what it
 // would start, and the clip decoder is a stub, or ffmpeg on the same clock. Faults of the frames are counted, and
 // the log is captured.
@@ -34,10 +34,10 @@ internal sealed class NetworkGame : IDisposable
         QZConfig config = QZConfigLoader.Load(_content.FilePath<QZConfig>(QZConfig.ASSET_PATH), null);
         config.isDevMode = true;
         config.developmentEndpoint = endpoint;
-        Web = new WebClient(null, Clock) { SendInOrder = true };
+        Web = new WebClient(null, Clock);
         if (ffmpeg)
         {
-            _ffmpeg = new FfmpegVideo(FfmpegVideo.Locate(Environment.GetEnvironmentVariable("PATH"), "ffmpeg"), Clock);
+            _ffmpeg = new FfmpegVideo(FfmpegVideo.Locate(Environment.GetEnvironmentVariable("PATH"), "ffmpeg"), Clock, web: Web, cacheFolder: CacheFolder);
             Assert.Null(_ffmpeg.Unavailable);
         }
 
@@ -60,6 +60,9 @@ internal sealed class NetworkGame : IDisposable
     }
 
     public ManualTimeProvider Clock { get; } = new();
+
+    /// <summary>Where the clip's copy is kept when ffmpeg decodes.</summary>
+    public string CacheFolder => Path.Combine(_folder, FfmpegVideo.CacheFolderName);
 
     public WebClient Web { get; }
 

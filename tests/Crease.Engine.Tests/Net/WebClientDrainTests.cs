@@ -106,6 +106,46 @@ public sealed class WebClientDrainTests
         Assert.Equal(["/first", "/second"], server.Targets);
     }
 
+    // Reports in order behind one the server holds; requests not in order (whatever the client's default) go at once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_request_not_in_order_never_waits_behind_those_in_order(bool sendInOrder)
+    {
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using var server = new LoopbackServer(async exchange =>
+        {
+            if (exchange.Target.StartsWith("/report", StringComparison.Ordinal))
+            {
+                await release.Task.WaitAsync(exchange.Stopping);
+            }
+
+            await exchange.RespondAsync(200, "ok"u8.ToArray());
+        });
+        using var client = new WebClient { SendInOrder = sendInOrder };
+        WebRequest first = client.Get(server.Url("/report1"), inOrder: true);
+        WebRequest second = client.Get(server.Url("/report2"), inOrder: true);
+        WebRequest ad = client.Get(server.Url("/ad"), inOrder: false);
+        WebRequest third = client.Get(server.Url("/report3"), inOrder: true);
+
+        await ad.Completion.WaitAsync(_bound);
+        Assert.True(ad.Succeeded);
+        Assert.False(first.IsDone || second.IsDone || third.IsDone);
+        using (var limit = new CancellationTokenSource(_bound))
+        {
+            while (server.Targets.Count < 2)
+            {
+                await Task.Delay(5, limit.Token);
+            }
+        }
+
+        Assert.Equal(["/ad", "/report1"], server.Targets.Order());
+
+        release.SetResult();
+        await Task.WhenAll(first.Completion, second.Completion, third.Completion).WaitAsync(_bound);
+        Assert.Equal(["/report1", "/report2", "/report3"], server.Targets.Where(t => t.StartsWith("/report", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void With_nothing_running_it_is_already_complete()
     {

@@ -18,10 +18,10 @@ internal sealed class AdsFixture : IDisposable
     /// <summary>The record's ids as the reports carry them, escaped.</summary>
     public const string Ids = "&ads_game_key=fold%20it%26co&ads_game_id=2&ads_device_id=9&ads_video_id=5";
 
-    public AdsFixture(string? endpoint, FakeVideo? video = null)
+    public AdsFixture(string? endpoint, FakeVideo? video = null, TimeProvider? time = null)
     {
         Video = video ?? new FakeVideo();
-        Kit = new ReportFixture(endpoint, extra: (scene, _, hub) =>
+        Kit = new ReportFixture(endpoint, time: time, extra: (scene, _, hub) =>
         {
             scene.SetService<IBrowser>(Browser);
             Canvas canvas = UIFactory.CreateCanvas(scene);

@@ -40,6 +40,39 @@ public sealed class CrossPromotionTests
         Assert.Equal(["request", "request"], ads.AdsReports);
     }
 
+    // A service that holds every report: the ad fetch goes beside them and its ad shows; the reports wait for one
+    // another, each sent when the one before it has ended (here at its time-out), whatever the client's default.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheAdFetchNeverWaitsBehindHeldReportsAndTheReportsKeepTheirOrder(bool clientSendsInOrder)
+    {
+        await using var server = new ServiceServer(target =>
+            target.StartsWith("/v2/analytics/", StringComparison.Ordinal) ? ServiceServer.Answer.Silence() : Answers(target));
+        var time = new Crease.Engine.Tests.Net.ManualTimeProvider();
+        using var ads = new AdsFixture(server.Endpoint, time: time);
+        ads.Kit.Web!.SendInOrder = clientSendsInOrder;
+
+        ads.Step();
+        await server.Receive(2);
+        await ads.Kit.Settle();
+        ads.Step();
+        Assert.True(ads.ButtonShown);
+        Assert.Equal(["/v2/ads/request", "/v2/analytics/session-start"], server.Targets.Select(t => t[..t.IndexOf('?')]).Order());
+
+        // Two more reports: each goes once the one before it has given up.
+        ads.Kit.AnalyticsManager.RewardedShow();
+        ads.Kit.AnalyticsManager.RewardedClick();
+        foreach (string next in (string[])["ads-rewarded-show", "ads-rewarded-click"])
+        {
+            time.Advance(Crease.Engine.Net.WebClient.DefaultTimeout + TimeSpan.FromSeconds(1));
+            await server.Receive();
+            Assert.StartsWith("/v2/analytics/" + next + "?", server.Targets[^1], StringComparison.Ordinal);
+        }
+
+        Assert.Equal(4, server.Targets.Count);
+    }
+
     [Fact]
     public async Task ALoadedAdPlaysWhenItsClipIsReadyAndReportsTheDisplayWithItsIds()
     {
