@@ -146,7 +146,8 @@ internal sealed class WindowRunner : IDisposable
             long start = Stopwatch.GetTimestamp();
             WindowChores(screen, input);
 
-            // Minimised is the background for the game (its session pauses); losing the focus counts too.
+            // Minimised is the background for the game (its session pauses). A lost focus is no background: it only
+            // ends a drag, through the pointer gate below, the one place every drag ends.
             application.SetPaused(Raylib.IsWindowMinimized());
             application.SetFocus(Raylib.IsWindowFocused());
             if (Raylib.IsWindowMinimized())

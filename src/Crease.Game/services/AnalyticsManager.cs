@@ -104,7 +104,6 @@ public class AnalyticsManager : Component
         _sdk = Scene.GetService<IAnalyticsSdk>();
         _sdk?.Initialize();
         _events = ApplicationEvents.Of(Scene);
-        _events.FocusChanged += OnFocusChanged;
         _events.PauseChanged += OnPauseChanged;
         _events.Quitting += SendSessionEnd;
     }
@@ -122,15 +121,14 @@ public class AnalyticsManager : Component
             return;
         }
 
-        _events.FocusChanged -= OnFocusChanged;
         _events.PauseChanged -= OnPauseChanged;
         _events.Quitting -= SendSessionEnd;
     }
 
-    // The session runs while the application has the focus and is in the foreground.
-    private void OnFocusChanged(bool hasFocus) => FollowForeground(hasFocus && !_events!.IsPaused);
-
-    private void OnPauseChanged(bool paused) => FollowForeground(!paused && _events!.HasFocus);
+    // The session runs while the application is in the foreground: on the desktop, while its window is not
+    // minimised. Another window taking the focus is no background: the player may still be watching, and a game
+    // quit from there still ends its session.
+    private void OnPauseChanged(bool paused) => FollowForeground(!paused);
 
     // Before the start's session-start there is no session to pause or restart.
     private void FollowForeground(bool inForeground)

@@ -91,7 +91,6 @@ public class AttributionManager : Component
     {
         _events = ApplicationEvents.Of(Scene);
         _events.PauseChanged += OnPauseChanged;
-        _events.FocusChanged += OnFocusChanged;
         Connect(-1);
     }
 
@@ -100,7 +99,6 @@ public class AttributionManager : Component
         if (_events is not null)
         {
             _events.PauseChanged -= OnPauseChanged;
-            _events.FocusChanged -= OnFocusChanged;
         }
     }
 
@@ -110,14 +108,6 @@ public class AttributionManager : Component
     private void OnPauseChanged(bool paused)
     {
         if (!paused)
-        {
-            Connect(-1);
-        }
-    }
-
-    private void OnFocusChanged(bool hasFocus)
-    {
-        if (hasFocus)
         {
             Connect(-1);
         }

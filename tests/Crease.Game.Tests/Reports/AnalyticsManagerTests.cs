@@ -5,8 +5,10 @@ namespace Crease.Game.Tests.Reports;
 
 public sealed class AnalyticsManagerTests
 {
+    // Only going to the background (on the desktop: minimising) pauses the session; a focus taken by another window
+    // changes nothing, and a game quit from there still ends its session.
     [Fact]
-    public void TheSessionOpensAtStartAndEachChangeOfTheApplicationIsReportedOnce()
+    public void TheSessionOpensAtStartAndEachGoingToTheBackgroundAndBackIsReportedOnce()
     {
         using var kit = new ReportFixture(null);
         Assert.Equal(["initialize"], kit.Analytics.Calls);
@@ -17,20 +19,22 @@ public sealed class AnalyticsManagerTests
         kit.Application.SetFocus(false);
         kit.Step();
         kit.Application.SetFocus(true);
-        kit.Application.SetFocus(true);
+        Assert.Equal(["session-start"], Actions(kit));
 
-        // Minimised: the focus goes too; coming back gives the focus first, the session returns with both.
+        // Minimised: the focus goes too; coming back gives the focus first, the session returns with the window.
+        kit.Application.SetPaused(true);
         kit.Application.SetPaused(true);
         kit.Application.SetFocus(false);
         kit.Application.SetFocus(true);
         kit.Application.SetPaused(false);
-        kit.Application.Quit();
-        kit.Application.Quit();
-        kit.Application.SetFocus(false);
+        kit.Application.SetPaused(false);
 
-        Assert.Equal(
-            ["session-start", "session-pause", "session-restart", "session-pause", "session-restart", "session-end"],
-            Actions(kit));
+        kit.Application.SetFocus(false);
+        kit.Application.Quit();
+        kit.Application.Quit();
+        kit.Application.SetFocus(true);
+
+        Assert.Equal(["session-start", "session-pause", "session-restart", "session-end"], Actions(kit));
     }
 
     [Fact]
