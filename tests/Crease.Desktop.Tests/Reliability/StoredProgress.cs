@@ -129,8 +129,11 @@ internal sealed record StoredProgress(int Level, int Diamonds, int Keys, int Sel
             frames = (journal.Length - 32) / frameSize;
         }
 
+        // The frames a checkpoint has already copied into the file: a file with those pages and a journal cut
+        // before them never existed (the shared-memory index the game left says how many there are).
+        int backfilled = Math.Min(BackfilledFrames(Path.Combine(dataDir, "prefs.db-shm")), frames);
         var states = new List<StoredProgress>();
-        for (int n = 0; n <= frames; n++)
+        for (int n = backfilled; n <= frames; n++)
         {
             File.Delete(db + "-shm");
             File.WriteAllBytes(db + "-wal", n == 0 ? [] : journal.AsSpan(0, 32 + (n * frameSize)).ToArray());
@@ -141,6 +144,29 @@ internal sealed record StoredProgress(int Level, int Diamonds, int Keys, int Sel
         }
 
         return states;
+    }
+
+    // nBackfill of the write-ahead index: the first field after the index's two 48-byte headers, in the machine's order.
+    private static int BackfilledFrames(string shm)
+    {
+        if (!File.Exists(shm))
+        {
+            return 0;
+        }
+
+        byte[] head = new byte[100];
+        using (var file = new FileStream(shm, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length)
+            {
+                return 0;
+            }
+        }
+
+        uint backfilled = BitConverter.IsLittleEndian
+            ? BinaryPrimitives.ReadUInt32LittleEndian(head.AsSpan(96, 4))
+            : BinaryPrimitives.ReadUInt32BigEndian(head.AsSpan(96, 4));
+        return (int)Math.Min(backfilled, int.MaxValue);
     }
 
     /// <summary>Why this state could never have been committed, or null when it could.</summary>
