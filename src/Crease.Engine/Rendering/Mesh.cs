@@ -332,14 +332,23 @@ public sealed class Mesh
 
         Topology topo = EnsureTopology();
         int mark = NextMark();
+
+        // The arrays in locals: this runs every frame of the cloth, over a few hundred vertices.
         int[] vertexMark = _vertexMark;
         int[] affected = _affected;
+        int[] firstFace = topo.FirstFace;
+        int[] faces = topo.Faces;
+        int[] corners = topo.Corners;
+        int[] faceMark = _faceMark;
+        Vector3[] faceNormals = _faceNormals;
+        Vector3[] positions = _vertices;
+        Vector3[] normals = _normals;
         int count = 0;
         foreach (int v in touchedVertices)
         {
-            if ((uint)v >= (uint)_vertices.Length)
+            if ((uint)v >= (uint)positions.Length)
             {
-                throw new ArgumentOutOfRangeException(nameof(touchedVertices), v, $"The mesh has {_vertices.Length} vertices.");
+                throw new ArgumentOutOfRangeException(nameof(touchedVertices), v, $"The mesh has {positions.Length} vertices.");
             }
 
             if (vertexMark[v] != mark)
@@ -348,12 +357,12 @@ public sealed class Mesh
                 affected[count++] = v;
             }
 
-            for (int k = topo.FirstFace[v]; k < topo.FirstFace[v + 1]; k++)
+            for (int k = firstFace[v], end = firstFace[v + 1]; k < end; k++)
             {
-                int f = 3 * topo.Faces[k];
+                int f = 3 * faces[k];
                 for (int j = 0; j < 3; j++)
                 {
-                    int u = topo.Corners[f + j];
+                    int u = corners[f + j];
                     if (vertexMark[u] != mark)
                     {
                         vertexMark[u] = mark;
@@ -363,17 +372,27 @@ public sealed class Mesh
             }
         }
 
+        // Each face's normal is computed once a call, and summed in the vertex's face order, as before.
         int min = int.MaxValue, max = -1;
         for (int i = 0; i < count; i++)
         {
             int u = affected[i];
             Vector3 sum = Vector3.Zero;
-            for (int k = topo.FirstFace[u]; k < topo.FirstFace[u + 1]; k++)
+            for (int k = firstFace[u], end = firstFace[u + 1]; k < end; k++)
             {
-                sum += FaceNormal(topo, topo.Faces[k], mark);
+                int face = faces[k];
+                if (faceMark[face] != mark)
+                {
+                    int f = 3 * face;
+                    Vector3 a = positions[corners[f]];
+                    faceNormals[face] = Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a);
+                    faceMark[face] = mark;
+                }
+
+                sum += faceNormals[face];
             }
 
-            _normals[u] = Unit(sum);
+            normals[u] = Unit(sum);
             min = Math.Min(min, u);
             max = Math.Max(max, u);
         }
@@ -485,19 +504,6 @@ public sealed class Mesh
     {
         float lengthSquared = v.LengthSquared();
         return lengthSquared > 1e-30f ? v / MathF.Sqrt(lengthSquared) : Vector3.UnitY;
-    }
-
-    private Vector3 FaceNormal(Topology topo, int face, int mark)
-    {
-        if (_faceMark[face] != mark)
-        {
-            int f = 3 * face;
-            Vector3 a = _vertices[topo.Corners[f]];
-            _faceNormals[face] = Vector3.Cross(_vertices[topo.Corners[f + 1]] - a, _vertices[topo.Corners[f + 2]] - a);
-            _faceMark[face] = mark;
-        }
-
-        return _faceNormals[face];
     }
 
     private int NextMark()

@@ -31,6 +31,10 @@ public sealed class VertexGrid
     private int[] _fill = [];
     private float[] _worldX = [];
     private float[] _worldZ = [];
+
+    // The world x/z again in cell order, beside _cellVertices, so that a query reads them in sequence.
+    private float[] _cellX = [];
+    private float[] _cellZ = [];
     private ulong[] _found = [];
     private int _cellsX;
     private int _cellsZ;
@@ -86,6 +90,8 @@ public sealed class VertexGrid
             _worldX = new float[n];
             _worldZ = new float[n];
             _cellVertices = new int[n];
+            _cellX = new float[n];
+            _cellZ = new float[n];
             _found = new ulong[(n + 63) >> 6];
         }
 
@@ -137,7 +143,10 @@ public sealed class VertexGrid
         for (int i = 0; i < n; i++)
         {
             int c = CellOf(i);
-            _cellVertices[_cellStart[c] + _fill[c]++] = i;
+            int at = _cellStart[c] + _fill[c]++;
+            _cellVertices[at] = i;
+            _cellX[at] = _worldX[i];
+            _cellZ[at] = _worldZ[i];
         }
     }
 
@@ -174,9 +183,12 @@ public sealed class VertexGrid
         int z1 = Math.Min(_cellsZ - 1, (int)MathF.Floor((center.Z + reach - _minZ) / cell));
         int[] cellStart = _cellStart;
         int[] cellVertices = _cellVertices;
-        float[] worldX = _worldX;
-        float[] worldZ = _worldZ;
+        float[] cellXs = _cellX;
+        float[] cellZs = _cellZ;
         ulong[] found = _found;
+
+        // A pose at rest gives the positions back as they are: no transform to run.
+        bool atRest = pose.Levels == 0;
         int lowWord = int.MaxValue, highWord = -1;
         for (int cz = z0; cz <= z1; cz++)
         {
@@ -194,10 +206,16 @@ public sealed class VertexGrid
                 int c = (cz * _cellsX) + cx;
                 for (int k = cellStart[c], end = cellStart[c + 1]; k < end; k++)
                 {
+                    float ox = cellXs[k] - center.X;
+                    float oz = cellZs[k] - center.Z;
+                    if ((ox * ox) + (oz * oz) > reachSquared)
+                    {
+                        continue;
+                    }
+
                     int i = cellVertices[k];
-                    float ox = worldX[i] - center.X;
-                    float oz = worldZ[i] - center.Z;
-                    if ((ox * ox) + (oz * oz) <= reachSquared && Vector3.Distance(pose.TransformPoint(positions[i]), center) < radius)
+                    Vector3 world = atRest ? positions[i] : pose.TransformPoint(positions[i]);
+                    if (Vector3.Distance(world, center) < radius)
                     {
                         int word = i >> 6;
                         found[word] |= 1UL << i;

@@ -58,7 +58,7 @@ internal sealed class ClothSetup
         }
 
         mesh.MakeReadOnly();
-        var grid = new VertexGrid(Player.DISTANCE_IRON);
+        var grid = new VertexGrid(Map.GRID_CELL);
         grid.Build(vertices, new PoseChain(), 0f);
         return new ClothSetup(flat, mesh, spots, grid);
     }

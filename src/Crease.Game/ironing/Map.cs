@@ -38,6 +38,9 @@ public class Map : Component
     private const float NOISE_SCALE = 30f;
     private const float END_DURATION = 0.5f;
 
+    // The grid's cells: a third of the iron's reach, so that few vertices outside the reach are looked at.
+    internal const float GRID_CELL = Player.DISTANCE_IRON / 3f;
+
     // Diamonds placed a frame while the home screen shows: a bonus cloth takes up to a few hundred.
     private const int DIAMONDS_PER_FRAME = 16;
     private static readonly Vector3 _endAngles = new(-90f, 0f, 0f);
@@ -74,7 +77,7 @@ public class Map : Component
 
     // The vertices by their world x/z, built at set-up (the cloth does not move while it is pressed), and the
     // cloth's pose, taken each frame of pressing.
-    private VertexGrid _grid = new(Player.DISTANCE_IRON);
+    private VertexGrid _grid = new(GRID_CELL);
     private bool _ownGrid = true;
     private readonly PoseChain _pose = new();
 
@@ -523,9 +526,14 @@ public class Map : Component
         int flattened = 0;
         int painted = 0;
         int paintMin = int.MaxValue, paintMax = -1;
+        int[] pressed = _pressed;
+        int[] changedVertices = _changed;
+
+        // Summed in a local, in index order as before; stored back before a pulse is asked for.
+        float vibrateY = _vibrateY;
         for (int k = 0; k < count; k++)
         {
-            int i = _pressed[k];
+            int i = pressed[k];
             Vector3 v = vertices[i];
             float d = v.Y * force * deltaTime * 60f;
             float h = boost ? 0f : v.Y - d;
@@ -535,11 +543,10 @@ public class Map : Component
                 h = 0f;
             }
 
-            Vector3 ver = new(v.X, h, v.Z);
             if (h != v.Y)
             {
-                vertices[i] = ver;
-                _changed[changed++] = i;
+                vertices[i].Y = h;
+                changedVertices[changed++] = i;
                 flattened += h == 0f ? 1 : 0;
             }
 
@@ -556,14 +563,16 @@ public class Map : Component
                 }
             }
 
-            _vibrateY += d;
-            if (_vibrateY > Y_VIBRATION)
+            vibrateY += d;
+            if (vibrateY > Y_VIBRATION)
             {
-                _vibrateY -= Y_VIBRATION;
+                vibrateY -= Y_VIBRATION;
+                _vibrateY = vibrateY;
                 game.qzManager.vibrationManager?.LightImpact(false);
             }
         }
 
+        _vibrateY = vibrateY;
         if (flattened > 0)
         {
             SoundManager.Play(this, SoundManager.FLATTEN);
@@ -719,7 +728,7 @@ public class Map : Component
 
         if (!_ownGrid)
         {
-            _grid = new VertexGrid(Player.DISTANCE_IRON);
+            _grid = new VertexGrid(GRID_CELL);
             _ownGrid = true;
         }
 
