@@ -3,13 +3,14 @@ using System.Globalization;
 using Crease.Desktop.Tests.Smoke;
 using Crease.Engine.Storage;
 using Microsoft.Data.Sqlite;
+using Quazel.GameUtils;
 
 namespace Crease.Desktop.Tests.Reliability;
 
 // The real executable, killed with SIGKILL again and again on one data folder while the built-in player earns
-// diamonds (collected on the cloth, poured from the level's counter every frame) and buys skins, then
-// restarted on it. Every state the store holds after a kill, and every commit its journal still holds, must
-// be one the game could have committed: never torn, never fewer diamonds than were seen stored before.
+// diamonds (a level's counter, the key chest's gifts) and buys skins, then restarted on it. Every state the store
+// holds after a kill, and every commit its journal still holds, must be one the game could have committed: never
+// torn, never fewer diamonds than were seen stored before, never a key spent without its gift.
 public sealed class KillRestartTests : IDisposable
 {
     private static readonly TimeSpan _patience = TimeSpan.FromSeconds(60);
@@ -28,7 +29,7 @@ public sealed class KillRestartTests : IDisposable
         // What kills each run: the stored diamonds seen changing that many times, or a skin seen bought.
         (string Kind, int Changes)[] kills =
         [
-            ("pour", 1), ("buy", 0), ("pour", 2), ("pour", 5), ("buy", 0), ("pour", 3), ("buy", 0), ("pour", 8),
+            ("pour", 1), ("buy", 0), ("chest", 0), ("pour", 2), ("pour", 5), ("buy", 0), ("chest", 0), ("pour", 3), ("buy", 0), ("pour", 8),
         ];
 
         StoredProgress last = new(1, 0, 0, -1, 0);
@@ -39,6 +40,10 @@ public sealed class KillRestartTests : IDisposable
             if (kind == "buy")
             {
                 last = ShortOfTheCheapestSkin(last);
+            }
+            else if (kind == "chest")
+            {
+                last = Write("KEYS1", QZDataManager.MAX_KEY);
             }
 
             string seed = (run + 1).ToString(CultureInfo.InvariantCulture);
@@ -67,6 +72,12 @@ public sealed class KillRestartTests : IDisposable
             {
                 Assert.True(after.BuyableCount > last.BuyableCount, context + "no skin was bought");
             }
+            else if (kind == "chest")
+            {
+                // Killed as the first key went, before its box could open: the gift is in already.
+                Assert.True(after.Keys < QZDataManager.MAX_KEY, context + "no gift was opened");
+                Assert.True(after.Diamonds > last.Diamonds || after.UnlockedMask != last.UnlockedMask, context + $"a key went without its gift: {last} then {after}");
+            }
 
             last = after;
         }
@@ -88,10 +99,16 @@ public sealed class KillRestartTests : IDisposable
     private StoredProgress ShortOfTheCheapestSkin(StoredProgress last)
     {
         int price = last.CheapestLockedPrice() ?? throw new InvalidOperationException("every skin is bought");
+        return Write("DIAMONDS1", price - 3);
+    }
+
+    // One value written by the game's own store between two runs.
+    private StoredProgress Write(string key, int value)
+    {
         using (var store = new SqliteKeyValueStore(DataDir))
         {
             Assert.Null(store.MovedAsidePath);
-            store.SetInt("DIAMONDS1", price - 3);
+            store.SetInt(key, value);
         }
 
         return StoredProgress.Read(DbPath)!;
@@ -114,7 +131,13 @@ public sealed class KillRestartTests : IDisposable
 
             seenChanges += now.Diamonds != seen.Diamonds ? 1 : 0;
             seen = now;
-            if (kind == "buy" ? now.BuyableCount > start.BuyableCount : seenChanges >= changes)
+            bool met = kind switch
+            {
+                "buy" => now.BuyableCount > start.BuyableCount,
+                "chest" => now.Keys < start.Keys,
+                _ => seenChanges >= changes,
+            };
+            if (met)
             {
                 return seen;
             }

@@ -218,6 +218,16 @@ internal sealed record StoredProgress(int Level, int Diamonds, int Keys, int Sel
             return $"diamonds were lost: {this} then {next}";
         }
 
+        if (oneCommit && next.Keys < Keys)
+        {
+            // A key is spent on a chest's gift only, and the gift (its diamonds, or its skin) comes in the same commit.
+            bool gift = next.Diamonds > Diamonds || (next.UnlockedMask & ~UnlockedMask) != 0;
+            if (next.Keys != Keys - 1 || !gift)
+            {
+                return $"a key was spent without its gift: {this} then {next}";
+            }
+        }
+
         if (oneCommit && next.Diamonds < Diamonds)
         {
             // Diamonds go down in a purchase only, and the skin, its selection and its price are one commit.
