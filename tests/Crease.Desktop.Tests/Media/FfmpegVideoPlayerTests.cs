@@ -100,6 +100,26 @@ public sealed class FfmpegVideoPlayerTests : IClassFixture<ClipServer>, IDisposa
         Assert.Empty(Directory.GetFiles(cache));
     }
 
+    // A report held by a service that takes it and never answers: the clip's fetch goes beside it, even on a
+    // client whose requests go in order by default.
+    [Fact]
+    public async Task TheClipIsFetchedBesideAHeldReport()
+    {
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        int port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        using var web = new WebClient { SendInOrder = true };
+        WebRequest report = web.Get("http://127.0.0.1:" + port + "/v2/analytics/session-start", inOrder: true);
+        using var video = new FfmpegVideo(FfmpegVideo.Locate(Environment.GetEnvironmentVariable("PATH"), "ffmpeg"), web: web, cacheFolder: Path.Combine(_folder, "cache"));
+        var player = (FfmpegVideoPlayer)video.Create();
+        player.Url = _clips.ClipUrl;
+
+        player.Play();
+        Assert.Equal(5, await ShowFrames(player, 5));
+        Assert.False(report.IsDone);
+        report.Dispose();
+    }
+
     [Fact]
     public async Task AClipOverTheCapIsNotKept()
     {
