@@ -54,13 +54,13 @@ internal static class SoundSet
         return s.Finish(sound, 0.45f, 0.003f, 0.08f);
     }
 
-    // Steam while ironing: a breathy noise, brighter than the landing, with a slow swell that repeats with the loop.
+    // Steam while ironing: a soft, breathy noise, darker than the landing's hiss, with a slow swell that repeats with the loop.
     private static float[] Steam(Synth s)
     {
         const float seconds = 2.2f, overlap = 0.2f;
         float[] noise = Synth.Noise((int)(seconds * Rate), 23);
-        s.HighPass(noise, 700f);
-        s.LowPass(noise, 4_200f);
+        s.HighPass(noise, 500f);
+        s.LowPass(noise, 2_400f, 3);
         int loopLength = (int)((seconds - overlap) * Rate);
         for (int i = 0; i < noise.Length; i++)
         {
