@@ -96,6 +96,8 @@ public sealed class InputSystem : ISceneSystem
         return scene.AddSystem(new InputSystem(scene, pointer));
     }
 
+    internal void RaiseClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>Registers a recogniser; it sees presses from the next report on. Adding it twice does nothing.</summary>
     public void AddGesture(PanGestureRecognizer gesture)
     {
@@ -433,8 +435,7 @@ public sealed class InputSystem : ISceneSystem
         {
             try
             {
-                button.OnClick.Invoke();
-                ButtonClicked?.Invoke(button);
+                button.Click();
             }
             catch (Exception ex) when (Scene.ExceptionHandler is not null)
             {

@@ -102,6 +102,22 @@ public sealed class Button : Component
         }
     }
 
+    /// <summary>
+    /// Clicks the button as a press released over it does (a key standing in for the pointer, a replay): its
+    /// listeners run, then <see cref="Input.InputSystem.ButtonClicked"/>. Nothing happens while it is not
+    /// interactable in its hierarchy. An exception from a listener propagates.
+    /// </summary>
+    public void Click()
+    {
+        if (!IsInteractableInHierarchy)
+        {
+            return;
+        }
+
+        OnClick.Invoke();
+        Scene.GetSystem<Input.InputSystem>()?.RaiseClicked(this);
+    }
+
     /// <summary>Re-applies the tint for the current state (call after changing the colours).</summary>
     public void UpdateTint()
     {

@@ -33,7 +33,7 @@ public sealed class CloseAction : Component
 
         if (Button is { } button)
         {
-            button.OnClick.Invoke();
+            button.Click();
         }
         else
         {

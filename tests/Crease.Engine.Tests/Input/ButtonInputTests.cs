@@ -38,6 +38,26 @@ public class ButtonInputTests
     }
 
     [Fact]
+    public void Every_click_tapped_or_made_in_code_is_announced_once_after_the_buttons_own_listeners()
+    {
+        UIFixture f = WithPan(out _);
+        Button button = f.ButtonAt(f.Root, "play", 100, 100, 300, 120);
+        f.Input.ButtonClicked += b => f.Log.Add("announced " + b.SceneObject.Name);
+        f.Frames();
+        f.Log.Clear();
+
+        f.Pointer.Tap(At(200, 150));
+        f.Frames();
+        button.Click();
+        button.Interactable = false;
+        button.Click();
+        f.Pointer.Tap(At(200, 150));
+        f.Frames();
+
+        Assert.Equal(["click play", "announced play", "click play", "announced play"], f.Log);
+    }
+
+    [Fact]
     public void A_click_needs_the_release_over_the_button_that_was_pressed()
     {
         UIFixture f = WithPan(out _);
