@@ -4,6 +4,7 @@ using Crease.ContentBuilder.Checking;
 using Crease.ContentBuilder.Cloth;
 using Crease.ContentBuilder.Imaging;
 using Crease.ContentBuilder.Irons;
+using Crease.ContentBuilder.Meshing;
 using Crease.ContentBuilder.Obstacles;
 using Crease.ContentBuilder.Props;
 using Crease.ContentBuilder.Scene;
@@ -51,10 +52,13 @@ internal static class Builder
         int count = IronSkins.All.Count;
         var irons = new SceneNode[count];
         var sprites = new RgbaImage[count];
+        var scales = new float[count];
+
+        // The picture is drawn from the full model; the game gets the model within its triangle budget.
         Parallel.For(0, count, i =>
         {
-            irons[i] = IronFactory.Build($"Iron{i}", IronSkins.All[i]);
-            sprites[i] = SpriteRenderer.Render(irons[i], IronView);
+            sprites[i] = SpriteRenderer.Render(IronFactory.Build($"Iron{i}", IronSkins.All[i]), IronView);
+            (irons[i], scales[i]) = TriangleBudget.Fit(() => IronFactory.Build($"Iron{i}", IronSkins.All[i]), TriangleBudget.Count);
         });
         for (int i = 0; i < count; i++)
         {
@@ -62,13 +66,15 @@ internal static class Builder
             output.Put($"Irons/Iron{i}.glb", GlbWriter.Write(iron));
             output.Put($"IronSprites/Iron{i}.png", sprites[i].ToPng());
             int vertices = iron.Flatten().Sum(n => n.Mesh?.Positions.Length ?? 0);
-            Console.WriteLine($"{$"Irons/Iron{i}.glb",-24} {IronSkins.All[i].Name,-12} {iron.Children.Count} parts ({string.Join(", ", iron.Children.Select(c => c.Name))}), {vertices} vertices");
+            Console.WriteLine($"{$"Irons/Iron{i}.glb",-24} {IronSkins.All[i].Name,-12} {iron.Children.Count} parts ({string.Join(", ", iron.Children.Select(c => c.Name))}), {vertices} vertices, {TriangleBudget.Count(iron)} triangles (detail {scales[i]:0.00})");
         }
 
         if (preview is not null)
         {
             Directory.CreateDirectory(preview);
             File.WriteAllBytes(Path.Combine(preview, "irons.png"), Previews.Sheet(sprites, 6, new Vector4(0.93f, 0.9f, 0.86f, 1)).ToPng());
+            RgbaImage[] inGame = irons.Select(iron => SpriteRenderer.Render(iron, IronView)).ToArray();
+            File.WriteAllBytes(Path.Combine(preview, "irons_in_game.png"), Previews.Sheet(inGame, 6, new Vector4(0.93f, 0.9f, 0.86f, 1)).ToPng());
         }
     }
 
@@ -99,12 +105,14 @@ internal static class Builder
         IReadOnlyList<(string Kind, SceneNode Node)> obstacles = ObstacleFactory.All();
         for (int i = 0; i < obstacles.Count; i++)
         {
-            (string kind, SceneNode node) = obstacles[i];
+            int index = i;
+            string kind = obstacles[i].Kind;
+            (SceneNode node, float scale) = TriangleBudget.Fit(() => ObstacleFactory.All()[index].Node, n => TriangleBudget.Count(n.Children[0]));
             output.Put($"Obstacles/Obstacle{i}.glb", GlbWriter.Write(node));
             SceneNode mover = node.Children[0];
             int points = node.Children.Count > 1 ? node.Children[1].Children.Count : 0;
             Vector3 min = mover.Mesh!.Positions.Aggregate(Vector3.Min), max = mover.Mesh.Positions.Aggregate(Vector3.Max);
-            Console.WriteLine($"{$"Obstacles/Obstacle{i}.glb",-24} {kind,-16} {mover.Name,-12} {mover.Mesh.Positions.Length,5} vertices, {max.X - min.X:0.000} x {max.Y - min.Y:0.000} x {max.Z - min.Z:0.000}{(points > 0 ? $", {points} points" : "")}");
+            Console.WriteLine($"{$"Obstacles/Obstacle{i}.glb",-24} {kind,-16} {mover.Name,-12} {mover.Mesh.Positions.Length,5} vertices, {mover.Mesh.TriangleCount,5} triangles (detail {scale:0.00}), {max.X - min.X:0.000} x {max.Y - min.Y:0.000} x {max.Z - min.Z:0.000}{(points > 0 ? $", {points} points" : "")}");
             if (preview is not null)
             {
                 pictures.Add(SpriteRenderer.Render(new SceneNode(mover.Name) { Mesh = mover.Mesh }, new Vector3(0.7f, 0.6f, 1f)));

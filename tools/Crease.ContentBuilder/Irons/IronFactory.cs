@@ -106,7 +106,7 @@ internal static class IronFactory
 
     private static void Soleplate(MeshBuilder m, IronGeometry g)
     {
-        float[] us = Sampling.Ends(0, 1, 40);
+        float[] us = Sampling.Ends(0, 1, Detail.Steps(40, 12));
         var outline = new List<Vector2>();
         foreach (float u in us)
         {
@@ -148,8 +148,8 @@ internal static class IronFactory
     {
         bool faceted = g.Style.Faceted;
         float end = IronGeometry.BodyEndFraction;
-        float[] us = faceted ? Sampling.Even(0, end, 9) : Sampling.Ends(0, end, 44);
-        float[] vs = faceted ? Sampling.Even(0, MathF.PI, 7) : Sampling.Even(0, MathF.PI, 40);
+        float[] us = faceted ? Sampling.Even(0, end, 9) : Sampling.Ends(0, end, Detail.Steps(44, 10));
+        float[] vs = faceted ? Sampling.Even(0, MathF.PI, 7) : Sampling.Even(0, MathF.PI, Detail.Steps(40, 8));
         m.Surface(g.Body, us, vs, (_, _) => g.Style.Body, flip: true);
         var ring = new Vector3[vs.Length];
         for (int j = 0; j < vs.Length; j++)

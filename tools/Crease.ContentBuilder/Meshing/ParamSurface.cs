@@ -31,6 +31,8 @@ internal sealed class ParamSurface(Func<float, float, Vector3> f, bool outwardIs
     /// <summary>A decal over a rectangle of parameters.</summary>
     public void Rect(MeshBuilder mesh, float u0, float u1, float v0, float v1, MaterialDef material, int nu, int nv, float lift = Lift)
     {
+        nu = Detail.DecalSteps(nu);
+        nv = Detail.DecalSteps(nv);
         for (int i = 0; i < nu; i++)
         {
             for (int j = 0; j < nv; j++)
@@ -48,6 +50,9 @@ internal sealed class ParamSurface(Func<float, float, Vector3> f, bool outwardIs
     /// </summary>
     public void Polar(MeshBuilder mesh, float u, float v, Func<float, float> radius, MaterialDef material, int segments = 32, int rings = 4, float lift = Lift)
     {
+        // Dots, blobs and flames are outlines: they keep more of their points than surfaces do.
+        segments = Detail.Steps(segments, 16);
+        rings = Detail.DecalSteps(rings);
         (float su, float sv) = Scale(u, v);
         Vector3 normal = Normal(u, v);
         Vector3 Point(int ring, int seg)

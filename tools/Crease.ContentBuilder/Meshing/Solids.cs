@@ -18,6 +18,7 @@ internal static class Solids
 
     public static void Cylinder(MeshBuilder m, Vector3 baseCentre, Vector3 axis, float radius, float height, int segments, MaterialDef side, MaterialDef? top = null, float topRadius = -1)
     {
+        segments = Detail.Steps(segments, 6);
         axis = Vector3.Normalize(axis);
         (Vector3 x, Vector3 y) = Basis(axis);
         float rTop = topRadius < 0 ? radius : topRadius;
@@ -44,6 +45,8 @@ internal static class Solids
 
     public static void Ellipsoid(MeshBuilder m, Vector3 centre, Vector3 radii, Quaternion rotation, MaterialDef material, int segments = 24, int rings = 12)
     {
+        segments = Detail.Steps(segments, 6);
+        rings = Detail.Steps(rings, 3);
         Vector3 F(float lon, float lat)
         {
             var p = new Vector3(radii.X * MathF.Cos(lat) * MathF.Cos(lon), radii.Y * MathF.Sin(lat), radii.Z * MathF.Cos(lat) * MathF.Sin(lon));
@@ -55,6 +58,7 @@ internal static class Solids
 
     public static void Cone(MeshBuilder m, Vector3 baseCentre, Vector3 apex, float radius, int segments, MaterialDef material)
     {
+        segments = Detail.Steps(segments, 6);
         (Vector3 x, Vector3 y) = Basis(apex - baseCentre);
         var ring = new Vector3[segments];
         for (int i = 0; i < segments; i++)
@@ -91,6 +95,7 @@ internal static class Solids
     /// </summary>
     public static ParamSurface Tube(MeshBuilder m, IReadOnlyList<Vector3> path, Func<float, Vector2> radii, Func<float, MaterialDef> material, int segments, float[]? cuts = null, Vector3? sideAxis = null)
     {
+        segments = Detail.Steps(segments, 8);
         var lengths = new float[path.Count];
         for (int i = 1; i < path.Count; i++)
         {
@@ -123,7 +128,7 @@ internal static class Solids
             return p + (side * (r.X * MathF.Cos(a))) + (q * (r.Y * MathF.Sin(a)));
         }
 
-        float[] ss = Sampling.With(Sampling.Even(0, 1, Math.Max(8, path.Count * 2)), cuts ?? []);
+        float[] ss = Sampling.With(Sampling.Even(0, 1, Detail.Steps(Math.Max(8, path.Count * 2), 8)), cuts ?? []);
         float[] angles = Sampling.Even(0, 2 * MathF.PI, segments);
         m.Surface(F, ss, angles, (s, _) => material(s), flip: true);
         var start = new Vector3[segments];
@@ -143,6 +148,7 @@ internal static class Solids
     /// <summary>A smooth curve through control points (Catmull-Rom), for handles and cords.</summary>
     public static List<Vector3> Spline(IReadOnlyList<Vector3> points, int perSegment)
     {
+        perSegment = Detail.Steps(perSegment, 2);
         var result = new List<Vector3>();
         for (int i = 0; i + 1 < points.Count; i++)
         {

@@ -127,10 +127,10 @@ internal static class ObstacleModels
         // A body along z with stripes by latitude: yellow front, then black, yellow, black towards the sting.
         Vector3 Body(float lon, float lat) =>
             centre + new Vector3(radii.X * MathF.Cos(lat) * MathF.Cos(lon), radii.Y * MathF.Cos(lat) * MathF.Sin(lon), radii.Z * MathF.Sin(lat));
-        float[] lats = Sampling.With(Sampling.Even(-MathF.PI / 2, MathF.PI / 2, 16), -0.75f, -0.35f, 0.05f, 0.42f);
+        float[] lats = Sampling.With(Sampling.Even(-MathF.PI / 2, MathF.PI / 2, Detail.Steps(16, 8)), -0.75f, -0.35f, 0.05f, 0.42f);
         m.Surface(
             Body,
-            Sampling.Even(0, 2 * MathF.PI, 24),
+            Sampling.Even(0, 2 * MathF.PI, Detail.Steps(24, 10)),
             lats,
             (_, lat) => lat < -0.75f ? yellow : lat < -0.35f ? black : lat < 0.05f ? yellow : lat < 0.42f ? black : yellow,
             flip: false);
@@ -219,7 +219,7 @@ internal static class ObstacleModels
             return centre + new Vector3(0.03f * narrow * MathF.Cos(lat) * MathF.Cos(lon), 0.026f * narrow * MathF.Cos(lat) * MathF.Sin(lon), 0.045f * z);
         }
 
-        m.Surface(Body, Sampling.Even(0, 2 * MathF.PI, 24), Sampling.Even(-MathF.PI / 2, MathF.PI / 2, 14), (_, _) => fur, flip: false);
+        m.Surface(Body, Sampling.Even(0, 2 * MathF.PI, Detail.Steps(24, 10)), Sampling.Even(-MathF.PI / 2, MathF.PI / 2, Detail.Steps(14, 7)), (_, _) => fur, flip: false);
         Solids.Ellipsoid(m, centre + new Vector3(0, 0, 0.046f), new Vector3(0.0052f), Quaternion.Identity, pink, 10, 5);
         Eyes(m, centre + new Vector3(0.0085f, 0.01f, 0.028f), 0.0052f, Vector3.Normalize(new Vector3(0.35f, 0.1f, 1)));
         foreach (float side in new[] { -1f, 1f })
