@@ -46,6 +46,48 @@ public sealed class ContentSeriesTests
         return skins;
     }
 
+    public static TheoryData<string> DrawnModels()
+    {
+        var paths = new TheoryData<string>();
+        for (int i = 0; i < Skins; i++)
+        {
+            paths.Add($"Irons/Iron{i}");
+        }
+
+        for (int i = 0; File.Exists(Path.Combine(TestPaths.ContentRoot, "Obstacles", $"Obstacle{i}.glb")); i++)
+        {
+            paths.Add($"Obstacles/Obstacle{i}");
+        }
+
+        return paths;
+    }
+
+    // The software renderer pays per triangle: an iron or an obstacle covers a few percent of the screen.
+    [Theory]
+    [MemberData(nameof(DrawnModels))]
+    public void An_iron_or_an_obstacle_model_has_at_most_2500_triangles(string path)
+    {
+        SceneObject model = new Scene().Instantiate(Content.Load<SceneTemplate>(path)!);
+
+        int triangles = 0;
+        foreach (MeshFilter filter in model.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+        {
+            // A patrol's point pins are markers on the path, not the model.
+            if (filter.Transform.Parent?.SceneObject.Name == "Points")
+            {
+                continue;
+            }
+
+            Mesh mesh = filter.SharedMesh!;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                triangles += mesh.GetTriangles(s).Length / 3;
+            }
+        }
+
+        Assert.InRange(triangles, 500, 2500);
+    }
+
     [Fact]
     public void The_numbered_series_hold_the_authored_levels_a_pool_and_one_model_and_picture_per_skin()
     {
