@@ -25,6 +25,7 @@ internal sealed unsafe class MeshShader : IDisposable
     private readonly int _shading;
     private readonly int _viewProjection;
     private readonly int _shadow;
+    private readonly int _shadowReach;
     private readonly int _shadowOpacity;
 
     public MeshShader(string vertexSource, string fragmentSource)
@@ -51,6 +52,7 @@ internal sealed unsafe class MeshShader : IDisposable
         _shading = Raylib.GetShaderLocation(_shader, "shading");
         _viewProjection = Raylib.GetShaderLocation(_shader, "matViewProjection");
         _shadow = Raylib.GetShaderLocation(_shader, "shadowDisc");
+        _shadowReach = Raylib.GetShaderLocation(_shader, "shadowReach");
         _shadowOpacity = Raylib.GetShaderLocation(_shader, "shadowOpacity");
     }
 
@@ -88,8 +90,15 @@ internal sealed unsafe class MeshShader : IDisposable
         Rlgl.SetUniform(_glow, &glow, (int)ShaderUniformDataType.Float, 1);
     }
 
-    /// <summary>Sets the shadow's ellipse on the table: centre x and z, and the inverse half-axes along x and z.</summary>
-    public void SetShadow(Vector4 disc) => Rlgl.SetUniform(_shadow, &disc, (int)ShaderUniformDataType.Vec4, 1);
+    /// <summary>
+    /// Sets the shadow on the table: an ellipse (centre x and z, inverse half-axes along x and z in
+    /// <paramref name="disc"/>) swept from its centre to <paramref name="reach"/> (x and z).
+    /// </summary>
+    public void SetShadow(Vector4 disc, Vector2 reach)
+    {
+        Rlgl.SetUniform(_shadow, &disc, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_shadowReach, &reach, (int)ShaderUniformDataType.Vec2, 1);
+    }
 
     /// <summary>How dark the shadow makes what it falls on (0: no shadow).</summary>
     public void SetShadowOpacity(float opacity) => Rlgl.SetUniform(_shadowOpacity, &opacity, (int)ShaderUniformDataType.Float, 1);

@@ -28,11 +28,16 @@ internal sealed class SceneRenderer : IDisposable
     private const float ShadowFadeHeight = 0.45f;
     private const float ShadowSpread = 1.6f;
 
+    // The footprint's half-axes as a share of the caster's extent: a little over half, so the soft rim shows
+    // around the iron's sides.
+    private const float ShadowFootprint = 0.6f;
+
     private static readonly Vector3 Ambient = new(0.40f, 0.40f, 0.43f);
     private static readonly Vector3 GlowColor = new(1f, 0.93f, 0.55f);
 
     private readonly MeshShader _surface = new(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
     private readonly MeshShader _cloth = new(ShaderSources.ClothVertex, ShaderSources.ClothFragment);
+    private readonly MeshShader _flat = new(ShaderSources.FlatVertex, ShaderSources.FlatFragment);
     private readonly MeshShader _outline = new(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
     private readonly MeshCache _meshes = new();
     private MeshShader? _current;
@@ -42,6 +47,7 @@ internal sealed class SceneRenderer : IDisposable
     private Vector3 _eye;
     private float _glow;
     private Vector4 _shadow;
+    private Vector2 _shadowReach;
     private float _shadowOpacity;
     private Transform? _caster;
 
@@ -112,6 +118,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _outline.Dispose();
+        _flat.Dispose();
         _cloth.Dispose();
         _surface.Dispose();
     }
@@ -128,9 +135,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private static bool IsUnder(Transform t, Transform ancestor) => ReferenceEquals(t, ancestor) || t.IsChildOf(ancestor);
 
-    // The shadow is an ellipse on the table under the caster's meshes, slid along the light by their height:
-    // darker and tighter the lower they are. The receivers' shaders darken what lies near the table inside it,
-    // so it falls on the table and the cloth but never on the caster nor on the cloth flying to the camera.
+    // The shadow lies on the table along the light: the caster's footprint, from under its base (where a resting
+    // iron touches the table) swept to where the light carries its middle height, so that it stays attached to
+    // the iron and moves with it. It fades and spreads as the caster rises. The receivers' shaders darken what
+    // lies near the table inside it, so it falls on the table and the cloth but never on the caster nor on the
+    // cloth flying to the camera.
     private void PlaceShadow(RenderScene scene)
     {
         _shadowOpacity = 0f;
@@ -164,15 +173,32 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
+        (Vector4 disc, Vector2 reach, float opacity) = ShadowOnTable(min, max, -_towardsLight);
+        _shadow = disc;
+        _shadowReach = reach;
+        _shadowOpacity = opacity;
+    }
+
+    /// <summary>
+    /// The shadow of a caster whose world bounds are <paramref name="min"/>..<paramref name="max"/> under a light
+    /// travelling along <paramref name="travel"/>: the start of its sweep with the footprint's inverse half-axes,
+    /// the end of the sweep (x, z), and its opacity.
+    /// </summary>
+    internal static (Vector4 Disc, Vector2 Reach, float Opacity) ShadowOnTable(Vector3 min, Vector3 max, Vector3 travel)
+    {
         float height = MathF.Max(min.Y, 0f);
         float middle = MathF.Max((min.Y + max.Y) * 0.5f, 0f);
-        Vector3 travel = -_towardsLight;
-        Vector2 slide = travel.Y < -0.2f ? new Vector2(travel.X, travel.Z) * (middle / -travel.Y) : Vector2.Zero;
+
+        // A light nearly level would throw the shadow across the table: it then stays under the caster.
+        Vector2 perHeight = travel.Y < -0.2f ? new Vector2(travel.X, travel.Z) / -travel.Y : Vector2.Zero;
+        var centre = new Vector2((min.X + max.X) * 0.5f, (min.Z + max.Z) * 0.5f);
+        Vector2 start = centre + (perHeight * height);
+        Vector2 reach = centre + (perHeight * middle);
         float spread = 1f + (height * ShadowSpread);
-        float halfX = MathF.Max((max.X - min.X) * 0.7f * spread, 1e-3f);
-        float halfZ = MathF.Max((max.Z - min.Z) * 0.7f * spread, 1e-3f);
-        _shadow = new Vector4(((min.X + max.X) * 0.5f) + slide.X, ((min.Z + max.Z) * 0.5f) + slide.Y, 1f / halfX, 1f / halfZ);
-        _shadowOpacity = ShadowOpacity * MathF.Max(0f, 1f - (height / ShadowFadeHeight));
+        float halfX = MathF.Max((max.X - min.X) * ShadowFootprint * spread, 1e-3f);
+        float halfZ = MathF.Max((max.Z - min.Z) * ShadowFootprint * spread, 1e-3f);
+        float opacity = ShadowOpacity * MathF.Max(0f, 1f - (height / ShadowFadeHeight));
+        return (new Vector4(start.X, start.Y, 1f / halfX, 1f / halfZ), reach, opacity);
     }
 
     // Opaque or see-through renderers. Among opaque ones, highlighted renderers come last, after their glowing
@@ -227,7 +253,7 @@ internal sealed class SceneRenderer : IDisposable
         if (program.Frame != _frame)
         {
             program.SetFrame(_towardsLight, _lightColor, Ambient, _eye, GlowColor, _glow, ViewProjection);
-            program.SetShadow(_shadow);
+            program.SetShadow(_shadow, _shadowReach);
             program.Frame = _frame;
             program.Object = null;
             program.ShadowOpacity = -1f;
@@ -319,9 +345,15 @@ internal sealed class SceneRenderer : IDisposable
                 ShadingKind.Cloth => ShaderSources.Cloth,
                 ShadingKind.Highlight => ShaderSources.Highlight,
                 ShadingKind.Unlit => ShaderSources.Unlit,
+                ShadingKind.LitFlat => ShaderSources.Flat,
                 _ => ShaderSources.Lit,
             };
-            MeshShader program = shading == ShaderSources.Cloth ? _cloth : _surface;
+            MeshShader program = shading switch
+            {
+                ShaderSources.Cloth => _cloth,
+                ShaderSources.Flat => _flat,
+                _ => _surface,
+            };
             Use(program, renderer, model);
             program.SetMaterial(new Vector4(c.r, c.g, c.b, Math.Clamp(c.a, 0f, 1f)), shading);
             gpu.Draw(s);

@@ -13,6 +13,21 @@ internal static class ShaderSources
     public const int Cloth = 1;
     public const int Highlight = 2;
     public const int Unlit = 3;
+    public const int Flat = 4;
+
+    // The iron's shadow on the table: the caster's footprint swept along the light from under its base to where
+    // its middle height falls (start xz and inverse half-axes in shadowDisc, the far end in shadowReach), soft at
+    // the rim and lighter towards the far end; only what lies near the table takes it.
+    private const string ShadowFunction = """
+        float shadowAt(vec3 p)
+        {
+            vec2 along = shadowReach - shadowDisc.xy;
+            float k = clamp(dot(p.xz - shadowDisc.xy, along) / max(dot(along, along), 1e-8), 0.0, 1.0);
+            float t = 1.0 - min(length((p.xz - shadowDisc.xy - along * k) * shadowDisc.zw), 1.0);
+            float near = 1.0 - smoothstep(0.08, 0.2, p.y);
+            return near * t * t * (3.0 - 2.0 * t) * (1.0 - 0.45 * k);
+        }
+        """;
 
     public const string MeshVertex = """
         #version 330
@@ -52,16 +67,16 @@ internal static class ShaderSources
         uniform float glow;
         uniform int shading;
         uniform vec4 shadowDisc;
+        uniform vec2 shadowReach;
         uniform float shadowOpacity;
         out vec4 finalColor;
+        """ + ShadowFunction + """
         void main()
         {
             vec3 base = colDiffuse.rgb;
             if (shadowOpacity > 0.0)
             {
-                float t = 1.0 - min(length((fragPosition.xz - shadowDisc.xy) * shadowDisc.zw), 1.0);
-                float near = 1.0 - smoothstep(0.08, 0.2, fragPosition.y);
-                base *= 1.0 - shadowOpacity * near * t * t * (3.0 - 2.0 * t);
+                base *= 1.0 - shadowOpacity * shadowAt(fragPosition);
             }
             if (shading == 3)
             {
@@ -111,18 +126,18 @@ internal static class ShaderSources
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
         uniform vec4 shadowDisc;
+        uniform vec2 shadowReach;
         uniform float shadowOpacity;
         out vec4 fragLight;
         out vec4 fragColor;
+        """ + ShadowFunction + """
         void main()
         {
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             float shade = 1.0;
             if (shadowOpacity > 0.0)
             {
-                float t = 1.0 - min(length((position.xz - shadowDisc.xy) * shadowDisc.zw), 1.0);
-                float near = 1.0 - smoothstep(0.08, 0.2, position.y);
-                shade = 1.0 - shadowOpacity * near * t * t * (3.0 - 2.0 * t);
+                shade = 1.0 - shadowOpacity * shadowAt(position);
             }
             vec3 v = normalize(viewPosition - position);
             vec3 n = mat3(matNormal) * vertexNormal;
@@ -158,6 +173,63 @@ internal static class ShaderSources
             }
             base = mix(base, markColor, present * mark);
             finalColor = vec4(base * fragLight.rgb + fragLight.a * lightColor, colDiffuse.a);
+        }
+        """;
+
+    // A flat surface (all its normals alike, as the table's): the diffuse and ambient light are the same over it
+    // and go up once per vertex; a pixel works out only the highlight and the shadow. The way to the eye
+    // interpolates exactly (it is linear in the position), and the position is the eye minus it.
+    public const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        out vec3 fragToEye;
+        out vec3 fragNormal;
+        out vec3 fragLight;
+        void main()
+        {
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragToEye = viewPosition - position;
+            vec3 n = mat3(matNormal) * vertexNormal;
+            n = dot(n, n) > 1e-12 ? normalize(n) : normalize(fragToEye);
+            if (dot(n, fragToEye) < 0.0) n = -n;
+            fragNormal = n;
+            fragLight = ambientColor + max(dot(n, normalize(lightDirection)), 0.0) * lightColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FlatFragment = """
+        #version 330
+        in vec3 fragToEye;
+        in vec3 fragNormal;
+        in vec3 fragLight;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 viewPosition;
+        uniform vec4 shadowDisc;
+        uniform vec2 shadowReach;
+        uniform float shadowOpacity;
+        out vec4 finalColor;
+        """ + ShadowFunction + """
+        void main()
+        {
+            vec3 h = normalize(normalize(lightDirection) + normalize(fragToEye));
+            float specular = pow(max(dot(fragNormal, h), 0.0), 28.0) * 0.16;
+            vec3 color = colDiffuse.rgb * fragLight + specular * lightColor;
+            if (shadowOpacity > 0.0)
+            {
+                color *= 1.0 - shadowOpacity * shadowAt(viewPosition - fragToEye);
+            }
+            finalColor = vec4(color, colDiffuse.a);
         }
         """;
 

@@ -68,7 +68,7 @@ internal sealed class WindowRunner : IDisposable
 
         // Without AlwaysRunWindow raylib's event poll waits inside itself while the window is minimised, and the
         // loop could not tell the game it is paused nor end a drag.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (Environment.GetEnvironmentVariable("CREASE_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {

@@ -301,7 +301,8 @@ internal static class GltfReader
                 "cloth" => ShadingKind.Cloth,
                 "highlight" => ShadingKind.Highlight,
                 "unlit" => ShadingKind.Unlit,
-                _ => throw new ContentException(source, $"material '{name}' has the shading {node.ToJsonString()}; expected \"lit\", \"cloth\", \"highlight\" or \"unlit\""),
+                "lit-flat" => ShadingKind.LitFlat,
+                _ => throw new ContentException(source, $"material '{name}' has the shading {node.ToJsonString()}; expected \"lit\", \"cloth\", \"highlight\", \"unlit\" or \"lit-flat\""),
             };
         }
 

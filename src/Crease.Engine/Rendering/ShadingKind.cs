@@ -17,4 +17,10 @@ public enum ShadingKind
 
     /// <summary>The material colour, times the vertex colour when the mesh has vertex colours, without light.</summary>
     Unlit,
+
+    /// <summary>
+    /// Lit like <see cref="Lit"/>, for a flat surface whose normals are all alike (the table): the normal is taken as
+    /// it comes and only the highlight is worked out per pixel, at a fraction of the cost over a whole screen.
+    /// </summary>
+    LitFlat,
 }

@@ -98,9 +98,10 @@ internal static class PropFactory
     /// </summary>
     public static SceneNode Table()
     {
-        var wood = new MaterialDef("Table.Wood", "#E0AA72", Finish.Satin);
-        var woodAlt = new MaterialDef("Table.WoodAlt", "#D39A5F", Finish.Satin);
-        var grain = new MaterialDef("Table.Grain", "#B8804C", Finish.Satin);
+        // The table fills the screen: its flat shading costs a fraction of the per-pixel light, with the same look.
+        var wood = new MaterialDef("Table.Wood", "#E0AA72", Finish.Satin) { Shading = "lit-flat" };
+        var woodAlt = new MaterialDef("Table.WoodAlt", "#D39A5F", Finish.Satin) { Shading = "lit-flat" };
+        var grain = new MaterialDef("Table.Grain", "#B8804C", Finish.Satin) { Shading = "lit-flat" };
         const float y = -0.01f, x0 = -4, x1 = 4, z0 = -4, z1 = 8, plank = 0.25f, joint = 0.006f;
         var m = new MeshBuilder("Table");
         var random = new Random(2024);

@@ -103,7 +103,13 @@ internal static class GlbWriter
         };
         mr.SetFactor("MetallicFactor", metal);
         mr.SetFactor("RoughnessFactor", rough);
-        mat.Extras = new JsonObject { ["color"] = def.Hex.ToUpperInvariant(), ["finish"] = def.Finish.ToString().ToLowerInvariant() };
+        var extras = new JsonObject { ["color"] = def.Hex.ToUpperInvariant(), ["finish"] = def.Finish.ToString().ToLowerInvariant() };
+        if (def.Shading is not null)
+        {
+            extras["shading"] = def.Shading;
+        }
+
+        mat.Extras = extras;
         cache[def] = mat;
         return mat;
     }

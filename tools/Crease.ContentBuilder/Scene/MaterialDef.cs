@@ -6,6 +6,9 @@ namespace Crease.ContentBuilder.Scene;
 /// <summary>A named colour (given as the HTML colour it is displayed with) and its finish.</summary>
 internal sealed record MaterialDef(string Name, string Hex, Finish Finish = Finish.Matte)
 {
+    /// <summary>How the game shades it ("lit-flat", ...), written to the material's extras; null: the game's default, lit per pixel.</summary>
+    public string? Shading { get; init; }
+
     /// <summary>The display colour, sRGB channels in [0, 1].</summary>
     public Vector3 Srgb
     {
