@@ -5,13 +5,14 @@ namespace Crease.Desktop.Rendering;
 
 /// <summary>
 /// One engine mesh on the GPU: shared vertex buffers (positions, normals, colours as bytes) and, per sub-mesh,
-/// a vertex array that points at them with its own 16-bit index buffer. Buffers are created once, dynamic, and
-/// later changes upload only the vertex range that changed.
+/// a vertex array that points at them with its own index buffer: 16-bit up to 65,536 vertices, 32-bit beyond
+/// (a cloth of 100k vertices). Buffers are created once, dynamic, and later changes upload only the vertex range
+/// that changed.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
-    /// <summary>16-bit indices reach this many vertices.</summary>
-    public const int MaxVertices = 65536;
+    /// <summary>16-bit indices reach this many vertices; larger meshes get 32-bit indices.</summary>
+    public const int MaxShortVertices = 65536;
 
     // Attribute locations raylib binds for every shader it links.
     public const uint PositionLocation = 0;
@@ -32,15 +33,18 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Sub-meshes with their own vertex array.</summary>
     public int SubMeshCount { get; private set; }
 
+    /// <summary>True when the sub-meshes' indices are 32-bit (more than <see cref="MaxShortVertices"/> vertices).</summary>
+    public bool WideIndices => VertexCount > MaxShortVertices;
+
     /// <summary>True once the shared buffers exist.</summary>
     public bool IsLoaded => _positions != 0;
 
     /// <summary>Creates the shared buffers for <paramref name="vertexCount"/> vertices (contents come with the updates).</summary>
     public void Create(int vertexCount, int subMeshCount)
     {
-        if (vertexCount <= 0 || vertexCount > MaxVertices)
+        if (vertexCount <= 0 || (vertexCount > MaxShortVertices && !GlElements.Available))
         {
-            throw new ArgumentOutOfRangeException(nameof(vertexCount), vertexCount, "A mesh on the GPU holds 1 to 65,536 vertices.");
+            throw new ArgumentOutOfRangeException(nameof(vertexCount), vertexCount, "A mesh on the GPU holds 1 to 65,536 vertices where 32-bit indices cannot be drawn.");
         }
 
         Release();
@@ -77,8 +81,68 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Uploads encoded <paramref name="colors"/> to the vertices starting at <paramref name="first"/>.</summary>
     public void UpdateColors(ReadOnlySpan<Color> colors, int first) => Update(_colors, colors, first);
 
-    /// <summary>Replaces the triangles of sub-mesh <paramref name="subMesh"/>; the index buffer grows when needed.</summary>
+    /// <summary>Replaces the triangles of sub-mesh <paramref name="subMesh"/> (16-bit indices); the index buffer grows when needed.</summary>
     public void SetIndices(int subMesh, ReadOnlySpan<ushort> indices)
+    {
+        if (WideIndices)
+        {
+            throw new InvalidOperationException("This mesh's indices are 32-bit.");
+        }
+
+        fixed (ushort* data = indices)
+        {
+            SetIndices(subMesh, data, indices.Length, sizeof(ushort));
+        }
+    }
+
+    /// <summary>Replaces the triangles of sub-mesh <paramref name="subMesh"/> (32-bit indices, for a mesh over 65,536 vertices).</summary>
+    public void SetIndices(int subMesh, ReadOnlySpan<uint> indices)
+    {
+        if (!WideIndices)
+        {
+            throw new InvalidOperationException("This mesh's indices are 16-bit.");
+        }
+
+        fixed (uint* data = indices)
+        {
+            SetIndices(subMesh, data, indices.Length, sizeof(uint));
+        }
+    }
+
+    /// <summary>Draws the triangles of one sub-mesh with the shader and uniforms already set.</summary>
+    public void Draw(int subMesh)
+    {
+        ref SubMeshBuffers sub = ref _subMeshes[subMesh];
+        if (sub.Count == 0 || !Rlgl.EnableVertexArray(sub.Vao))
+        {
+            return;
+        }
+
+        if (WideIndices)
+        {
+            GlElements.DrawTriangles(sub.Count);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayElements(0, sub.Count, null);
+        }
+
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Triangles' indices in sub-mesh <paramref name="subMesh"/>.</summary>
+    public int IndexCount(int subMesh) => _subMeshes[subMesh].Count;
+
+    public void Dispose() => Release();
+
+    private static void Bind(uint buffer, uint location, int components, int type, bool normalized)
+    {
+        Rlgl.EnableVertexBuffer(buffer);
+        Rlgl.SetVertexAttribute(location, components, type, normalized, 0, 0);
+        Rlgl.EnableVertexAttribute(location);
+    }
+
+    private void SetIndices(int subMesh, void* data, int count, int indexSize)
     {
         ref SubMeshBuffers sub = ref _subMeshes[subMesh];
         if (sub.Vao == 0)
@@ -95,57 +159,25 @@ internal sealed unsafe class GpuMesh : IDisposable
             Rlgl.EnableVertexArray(sub.Vao);
         }
 
-        int bytes = indices.Length * sizeof(ushort);
-        if (indices.Length > sub.Capacity)
+        int bytes = count * indexSize;
+        if (count > sub.Capacity)
         {
             if (sub.Indices != 0)
             {
                 Rlgl.UnloadVertexBuffer(sub.Indices);
             }
 
-            fixed (ushort* data = indices)
-            {
-                sub.Indices = Rlgl.LoadVertexBufferElement(data, bytes, true);
-            }
-
-            sub.Capacity = indices.Length;
+            sub.Indices = Rlgl.LoadVertexBufferElement(data, bytes, true);
+            sub.Capacity = count;
         }
-        else if (indices.Length > 0)
+        else if (count > 0)
         {
-            fixed (ushort* data = indices)
-            {
-                Rlgl.UpdateVertexBufferElements(sub.Indices, data, bytes, 0);
-            }
+            Rlgl.UpdateVertexBufferElements(sub.Indices, data, bytes, 0);
         }
 
-        sub.Count = indices.Length;
+        sub.Count = count;
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-    }
-
-    /// <summary>Draws the triangles of one sub-mesh with the shader and uniforms already set.</summary>
-    public void Draw(int subMesh)
-    {
-        ref SubMeshBuffers sub = ref _subMeshes[subMesh];
-        if (sub.Count == 0 || !Rlgl.EnableVertexArray(sub.Vao))
-        {
-            return;
-        }
-
-        Rlgl.DrawVertexArrayElements(0, sub.Count, null);
-        Rlgl.DisableVertexArray();
-    }
-
-    /// <summary>Triangles' indices in sub-mesh <paramref name="subMesh"/>.</summary>
-    public int IndexCount(int subMesh) => _subMeshes[subMesh].Count;
-
-    public void Dispose() => Release();
-
-    private static void Bind(uint buffer, uint location, int components, int type, bool normalized)
-    {
-        Rlgl.EnableVertexBuffer(buffer);
-        Rlgl.SetVertexAttribute(location, components, type, normalized, 0, 0);
-        Rlgl.EnableVertexAttribute(location);
     }
 
     private static void ReleaseSubMesh(ref SubMeshBuffers sub)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Rendering;
 using Color = Raylib_cs.Color;
@@ -23,6 +24,7 @@ internal sealed class MeshCache : IDisposable
     private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
     private Color[] _colorScratch = new Color[1024];
     private ushort[] _indexScratch = new ushort[3072];
+    private uint[] _wideScratch = [];
     private long _frame;
 
     /// <summary>Vertices uploaded during the current frame (positions, normals and colours counted apart).</summary>
@@ -68,11 +70,11 @@ internal sealed class MeshCache : IDisposable
 
         if (!_entries.TryGetValue(mesh, out Entry? entry))
         {
-            if (mesh.VertexCount > GpuMesh.MaxVertices)
+            if (mesh.VertexCount > GpuMesh.MaxShortVertices && !GlElements.Available)
             {
                 if (_refused.Add(mesh.Name))
                 {
-                    Log.Warning("Mesh '" + mesh.Name + "' has " + mesh.VertexCount + " vertices, more than the 65,536 a mesh can draw; it is not drawn.");
+                    Log.Warning("Mesh '" + mesh.Name + "' has " + mesh.VertexCount + " vertices, more than the 65,536 a mesh can draw without 32-bit indices, which this GL does not offer; it is not drawn.");
                 }
 
                 return null;
@@ -85,7 +87,7 @@ internal sealed class MeshCache : IDisposable
         entry.LastUsed = _frame;
         if (entry.LayoutVersion != mesh.LayoutVersion || !entry.Gpu.IsLoaded)
         {
-            if (mesh.VertexCount > GpuMesh.MaxVertices)
+            if (mesh.VertexCount > GpuMesh.MaxShortVertices && !GlElements.Available)
             {
                 entry.Gpu.Dispose();
                 _entries.Remove(mesh);
@@ -131,6 +133,18 @@ internal sealed class MeshCache : IDisposable
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             ReadOnlySpan<int> triangles = mesh.GetTriangles(s);
+            if (gpu.WideIndices)
+            {
+                if (_wideScratch.Length < triangles.Length)
+                {
+                    _wideScratch = new uint[triangles.Length];
+                }
+
+                MemoryMarshal.Cast<int, uint>(triangles).CopyTo(_wideScratch);
+                gpu.SetIndices(s, _wideScratch.AsSpan(0, triangles.Length));
+                continue;
+            }
+
             if (_indexScratch.Length < triangles.Length)
             {
                 _indexScratch = new ushort[triangles.Length];

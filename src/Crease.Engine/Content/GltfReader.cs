@@ -184,7 +184,7 @@ internal static class GltfReader
                 int count = position.Count;
                 if (first + count > GltfTemplate.MaxVertices)
                 {
-                    throw new ContentException(source, $"mesh '{name}' has more than {GltfTemplate.MaxVertices:N0} vertices, more than the renderer can draw in one mesh");
+                    throw new ContentException(source, $"mesh '{name}' has more than {GltfTemplate.MaxVertices:N0} vertices, more than one mesh may have");
                 }
 
                 foreach (Vector3 p in position.AsVector3Array())

@@ -38,8 +38,11 @@ namespace Crease.Engine.Content;
 /// </remarks>
 public sealed class GltfTemplate : SceneTemplate
 {
-    /// <summary>The most vertices one mesh may have: the renderer indexes vertices with 16 bits.</summary>
-    public const int MaxVertices = 65536;
+    /// <summary>
+    /// The most vertices one mesh may have: a bound against absurd files, far above any cloth (the renderer draws
+    /// meshes over 65,536 vertices with 32-bit indices).
+    /// </summary>
+    public const int MaxVertices = 1 << 20;
 
     private readonly GltfModel _model;
     private readonly Dictionary<string, Action<SceneObject, JsonElement>> _readers;
