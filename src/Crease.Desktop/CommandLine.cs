@@ -27,6 +27,7 @@ internal static class CommandLine
           --screenshot FILE       save a screenshot (PNG) at --screenshot-frame N
           --screenshot-frame N    frame of the screenshot (default: the last frame of --frames)
           --stats                 print "stat NAME VALUE" figures at exit
+          --antialias MODE        smooth the scene's edges: msaa (default), fxaa or off
           --help                  show this text
         """;
 
@@ -78,6 +79,7 @@ internal static class CommandLine
                 "--screenshot" => options with { Screenshot = Path(name, Value()) },
                 "--screenshot-frame" => options with { ScreenshotFrame = Number(name, Value(), 1) },
                 "--stats" => Flag(options with { Stats = true }),
+                "--antialias" => options with { Antialias = Mode(name, Value()) },
                 "--help" => Flag(options with { Help = true }),
                 _ => throw new CommandLineException($"unknown option {name}"),
             };
@@ -125,6 +127,7 @@ internal static class CommandLine
             string? windowOnly = o.WindowWidth is not null ? "--window"
                 : o.Fullscreen ? "--fullscreen"
                 : o.Screenshot is not null ? "--screenshot"
+                : o.Antialias is not null ? "--antialias"
                 : null;
             if (windowOnly is not null)
             {
@@ -154,6 +157,14 @@ internal static class CommandLine
 
         return o;
     }
+
+    private static Rendering.Antialiasing Mode(string name, string value) => value switch
+    {
+        "msaa" => Rendering.Antialiasing.Msaa,
+        "fxaa" => Rendering.Antialiasing.Fxaa,
+        "off" => Rendering.Antialiasing.Off,
+        _ => throw new CommandLineException($"{name} must be msaa, fxaa or off, not \"{value}\""),
+    };
 
     private static Options WithWindow(Options options, string name, string value)
     {

@@ -39,5 +39,8 @@ internal sealed record Options
 
     public bool Stats { get; init; }
 
+    /// <summary>How the window smooths the scene's edges (--antialias); null: the default.</summary>
+    public Rendering.Antialiasing? Antialias { get; init; }
+
     public bool Help { get; init; }
 }

@@ -26,8 +26,10 @@ public class CommandLineTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal(120, o.Frames);
 
-        Options window = CommandLine.Parse(["--window", "540x960", "--autoplay", "--screenshot", "s.png", "--screenshot-frame", "30"]);
+        Options window = CommandLine.Parse(["--window", "540x960", "--autoplay", "--screenshot", "s.png", "--screenshot-frame", "30", "--antialias", "fxaa"]);
         Assert.Equal((540, 960), (window.WindowWidth, window.WindowHeight));
+        Assert.Equal(Rendering.Antialiasing.Fxaa, window.Antialias);
+        Assert.Equal(Rendering.Antialiasing.Off, CommandLine.Parse(["--antialias=off"]).Antialias);
         Assert.True(window.Autoplay);
         Assert.Equal(("s.png", 30), (window.Screenshot, window.ScreenshotFrame));
         Assert.True(CommandLine.Parse(["--fullscreen"]).Fullscreen);
@@ -53,6 +55,8 @@ public class CommandLineTests
     [InlineData("--sample is a development override: add --dev", "--sample", "x")]
     [InlineData("--window needs the window; it cannot be used with --headless", "--headless", "--window", "540x960")]
     [InlineData("--screenshot needs the window; it cannot be used with --headless", "--headless", "--screenshot", "a.png", "--frames", "5")]
+    [InlineData("--antialias must be msaa, fxaa or off, not \"smaa\"", "--antialias", "smaa")]
+    [InlineData("--antialias needs the window; it cannot be used with --headless", "--headless", "--antialias", "msaa")]
     [InlineData("--window and --fullscreen exclude each other", "--window", "540x960", "--fullscreen")]
     [InlineData("--screenshot-frame needs --screenshot FILE", "--screenshot-frame", "3")]
     [InlineData("--screenshot needs --screenshot-frame N (or --frames N)", "--screenshot", "a.png")]

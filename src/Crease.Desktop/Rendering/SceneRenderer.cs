@@ -133,6 +133,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
 
+    private static bool Drawn(Material? material, bool transparent, bool? backdrop) =>
+        material is not null
+        && (material.Color.a < 0.999f) == transparent
+        && material.Color.a > 0.001f
+        && (backdrop is null || (material.Shading == ShadingKind.LitFlat) == backdrop);
+
     private static bool IsUnder(Transform t, Transform ancestor) => ReferenceEquals(t, ancestor) || t.IsChildOf(ancestor);
 
     // The shadow lies on the table along the light: the caster's footprint, from under its base (where a resting
@@ -201,9 +207,10 @@ internal sealed class SceneRenderer : IDisposable
         return (new Vector4(start.X, start.Y, 1f / halfX, 1f / halfZ), reach, opacity);
     }
 
-    // Opaque or see-through renderers. Among opaque ones, highlighted renderers come last, after their glowing
-    // outlines, so that nothing drawn later covers the glow and the outlines of one object's parts do not cross
-    // its other parts.
+    // Opaque or see-through renderers. Among opaque ones the flat backdrop (the table, which fills the screen)
+    // comes after what stands on it, so that the depth test spares its pixels under the cloth and the props;
+    // highlighted renderers come last, after their glowing outlines, so that nothing drawn later covers the glow
+    // and the outlines of one object's parts do not cross its other parts.
     private void DrawPass(RenderScene scene, bool transparent)
     {
         bool anyHighlighted = false;
@@ -215,7 +222,18 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            DrawRenderer(renderer, transparent);
+            DrawRenderer(renderer, transparent, transparent ? null : false);
+        }
+
+        if (!transparent)
+        {
+            foreach (MeshRenderer renderer in scene.MeshRenderers)
+            {
+                if (renderer.Layer != RenderLayers.HighLight)
+                {
+                    DrawRenderer(renderer, transparent, backdrop: true);
+                }
+            }
         }
 
         if (!anyHighlighted)
@@ -235,7 +253,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (renderer.Layer == RenderLayers.HighLight)
             {
-                DrawRenderer(renderer, transparent);
+                DrawRenderer(renderer, transparent, backdrop: null);
             }
         }
     }
@@ -297,7 +315,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawRenderer(MeshRenderer renderer, bool transparent)
+    // Draws the sub-meshes whose material is opaque or see-through as asked and, unless backdrop is null, only
+    // those whose material is (or is not) the flat backdrop.
+    private void DrawRenderer(MeshRenderer renderer, bool transparent, bool? backdrop)
     {
         Mesh? mesh = renderer.Mesh;
         if (mesh is null)
@@ -310,7 +330,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int s = 0; s < count; s++)
         {
             Material? material = renderer.GetMaterial(s);
-            if (material is not null && (material.Color.a < 0.999f) == transparent && material.Color.a > 0.001f)
+            if (Drawn(material, transparent, backdrop))
             {
                 any = true;
                 break;
@@ -334,12 +354,12 @@ internal sealed class SceneRenderer : IDisposable
         for (int s = 0; s < count; s++)
         {
             Material? material = renderer.GetMaterial(s);
-            if (material is null || (material.Color.a < 0.999f) != transparent || material.Color.a <= 0.001f)
+            if (!Drawn(material, transparent, backdrop))
             {
                 continue;
             }
 
-            EngineColor c = material.Color;
+            EngineColor c = material!.Color;
             int shading = highlighted ? ShaderSources.Highlight : material.Shading switch
             {
                 ShadingKind.Cloth => ShaderSources.Cloth,

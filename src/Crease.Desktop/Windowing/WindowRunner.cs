@@ -67,8 +67,9 @@ internal sealed class WindowRunner : IDisposable
         _open = true;
 
         // Without AlwaysRunWindow raylib's event poll waits inside itself while the window is minimised, and the
-        // loop could not tell the game it is paused nor end a drag.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (Environment.GetEnvironmentVariable("CREASE_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0));
+        // loop could not tell the game it is paused nor end a drag. Multisampling is a property of the window.
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        Raylib.SetConfigFlags(_settings.Antialias == Antialiasing.Msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -107,6 +108,7 @@ internal sealed class WindowRunner : IDisposable
         {
             using var particles = new ParticleRenderer();
             using var scene = new SceneRenderer();
+            using FxaaPass? fxaa = _settings.Antialias == Antialiasing.Fxaa ? new FxaaPass() : null;
             using var fonts = new FontLibrary(_rasterising!.GetAwaiter().GetResult());
             while (!ready.IsCompleted)
             {
@@ -120,7 +122,7 @@ internal sealed class WindowRunner : IDisposable
 
             IWindowGame game = start();
             using var ui = new UiRenderer(fonts, game.Textures);
-            Loop(game, scene, particles, ui);
+            Loop(game, scene, particles, ui, fxaa);
         }
         finally
         {
@@ -131,7 +133,7 @@ internal sealed class WindowRunner : IDisposable
     /// <summary>Closes the window if it is still open (a run that ended before its game began).</summary>
     public void Dispose() => Close();
 
-    private void Loop(IWindowGame game, SceneRenderer sceneRenderer, ParticleRenderer particles, UiRenderer ui)
+    private void Loop(IWindowGame game, SceneRenderer sceneRenderer, ParticleRenderer particles, UiRenderer ui, FxaaPass? fxaa)
     {
         Scene scene = game.Scene;
         var renderScene = new RenderScene(scene);
@@ -181,6 +183,7 @@ internal sealed class WindowRunner : IDisposable
             }
 
             Raylib.BeginDrawing();
+            fxaa?.Begin(width, height);
             renderScene.Collect();
             sceneRenderer.ShadowCaster = game.ShadowCaster;
             sceneRenderer.Draw(renderScene, width, height);
@@ -192,6 +195,7 @@ internal sealed class WindowRunner : IDisposable
             }
 
             SceneRenderer.EndScene();
+            fxaa?.End();
             ui.Draw(scene);
             FramesDrawn++;
             if (_settings.Screenshot is { } path && FramesDrawn == _settings.ScreenshotFrame && !ScreenCapture.Save(path))

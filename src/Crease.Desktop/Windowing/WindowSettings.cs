@@ -1,3 +1,5 @@
+using Crease.Desktop.Rendering;
+
 namespace Crease.Desktop.Windowing;
 
 /// <summary>How the window runs: its size, full screen, a frame limit, a screenshot, statistics, mouse input.</summary>
@@ -20,6 +22,9 @@ internal sealed record WindowSettings
     /// <summary>Measure every frame's work to the end of its drawing (waits for the GPU each frame).</summary>
     public bool MeasureFrames { get; init; }
 
+    /// <summary>How the scene's edges are smoothed.</summary>
+    public Antialiasing Antialias { get; init; } = Antialiasing.Msaa;
+
     /// <summary>Whether the mouse drives the game's pointer (not while a built-in player does).</summary>
     public bool FeedMouse { get; init; } = true;
 
@@ -33,5 +38,6 @@ internal sealed record WindowSettings
         ScreenshotFrame = options.Screenshot is null ? null : options.ScreenshotFrame ?? options.Frames,
         MeasureFrames = options.Stats,
         FeedMouse = !options.Autoplay,
+        Antialias = options.Antialias ?? Antialiasing.Msaa,
     };
 }

@@ -221,5 +221,10 @@ public sealed class ContentSeriesTests
         Assert.All(mesh.Vertices, v => Assert.Equal(-0.01f, v.Y));
         Bounds bounds = mesh.Bounds;
         Assert.True(bounds.Min.X < -2 * LimitH && bounds.Max.X > 2 * LimitH && bounds.Min.Z < -2 * LimitV && bounds.Max.Z > 2 * LimitV);
+
+        // It fills the screen, so it takes the flat shading, whose per-pixel work is the least; that needs all its
+        // normals alike.
+        Assert.All(table.GetComponent<MeshRenderer>()!.Materials, m => Assert.Equal(ShadingKind.LitFlat, m.Shading));
+        Assert.All(mesh.Normals, n => Assert.Equal(Vector3.UnitY, n));
     }
 }
