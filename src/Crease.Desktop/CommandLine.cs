@@ -27,7 +27,7 @@ internal static class CommandLine
           --screenshot FILE       save a screenshot (PNG) at --screenshot-frame N
           --screenshot-frame N    frame of the screenshot (default: the last frame of --frames)
           --stats                 print "stat NAME VALUE" figures at exit
-          --antialias MODE        smooth the scene's edges: msaa (default), fxaa or off
+          --antialias MODE        smooth the scene's edges: fxaa (default), msaa or off
           --help                  show this text
         """;
 

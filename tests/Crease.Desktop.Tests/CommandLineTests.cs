@@ -28,8 +28,8 @@ public class CommandLineTests
 
         Options window = CommandLine.Parse(["--window", "540x960", "--autoplay", "--screenshot", "s.png", "--screenshot-frame", "30", "--antialias", "fxaa"]);
         Assert.Equal((540, 960), (window.WindowWidth, window.WindowHeight));
-        Assert.Equal(Rendering.Antialiasing.Fxaa, window.Antialias);
-        Assert.Equal(Rendering.Antialiasing.Off, CommandLine.Parse(["--antialias=off"]).Antialias);
+        Assert.Equal(Crease.Desktop.Rendering.Antialiasing.Fxaa, window.Antialias);
+        Assert.Equal(Crease.Desktop.Rendering.Antialiasing.Off, CommandLine.Parse(["--antialias=off"]).Antialias);
         Assert.True(window.Autoplay);
         Assert.Equal(("s.png", 30), (window.Screenshot, window.ScreenshotFrame));
         Assert.True(CommandLine.Parse(["--fullscreen"]).Fullscreen);

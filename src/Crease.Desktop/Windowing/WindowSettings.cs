@@ -23,7 +23,7 @@ internal sealed record WindowSettings
     public bool MeasureFrames { get; init; }
 
     /// <summary>How the scene's edges are smoothed.</summary>
-    public Antialiasing Antialias { get; init; } = Antialiasing.Msaa;
+    public Antialiasing Antialias { get; init; } = Antialiasing.Fxaa;
 
     /// <summary>Whether the mouse drives the game's pointer (not while a built-in player does).</summary>
     public bool FeedMouse { get; init; } = true;
@@ -38,6 +38,6 @@ internal sealed record WindowSettings
         ScreenshotFrame = options.Screenshot is null ? null : options.ScreenshotFrame ?? options.Frames,
         MeasureFrames = options.Stats,
         FeedMouse = !options.Autoplay,
-        Antialias = options.Antialias ?? Antialiasing.Msaa,
+        Antialias = options.Antialias ?? Antialiasing.Fxaa,
     };
 }
