@@ -56,7 +56,9 @@ person() {
         shift 3
         dotnet src/Crease.Desktop/bin/Debug/net10.0/Crease.dll --frames 1200 --data-dir "$data" "$@" >/dev/null 2>&1 &
         win=$(xdotool search --sync --name "^Crease\$" | head -1)
-        sleep 2
+        # The game is up once its analytics stand-in has been started, a moment after the loading screen.
+        for i in $(seq 300); do [ -s "$data/sdk-calls.ndjson" ] && break; sleep 0.1; done
+        sleep 1
         xdotool windowfocus "$win"; sleep 0.2
         eval "$actions"
         eval "$(xdotool getwindowgeometry --shell "$win")"

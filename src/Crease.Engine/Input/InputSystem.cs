@@ -431,11 +431,18 @@ public sealed class InputSystem : ISceneSystem
         }
 
         button.IsPressed = false;
-        if (!cancelled && button.IsInteractableInHierarchy && IsOverButton(position, button))
+        if (!cancelled && IsOverButton(position, button))
         {
             try
             {
-                button.Click();
+                if (button.IsInteractableInHierarchy)
+                {
+                    button.Click();
+                }
+                else
+                {
+                    button.OnRefusedClick.Invoke();
+                }
             }
             catch (Exception ex) when (Scene.ExceptionHandler is not null)
             {

@@ -20,6 +20,12 @@ public sealed class Button : Component
     /// <summary>Runs on every click, inside the frame's input stage.</summary>
     public UIEvent OnClick { get; } = new();
 
+    /// <summary>
+    /// Runs when the button is tapped while it cannot click (not interactable), inside the frame's input stage:
+    /// room for a refusal's feedback. Nothing else happens.
+    /// </summary>
+    public UIEvent OnRefusedClick { get; } = new();
+
     /// <summary>Whether the button clicks (a canvas group above can also switch it off).</summary>
     public bool Interactable
     {

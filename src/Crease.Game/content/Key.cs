@@ -31,6 +31,7 @@ public class Key : Component
 
         SceneObject.Destroy();
         game.qzManager.Data.AddKeys(Utils.FORCE_KEY ? QZDataManager.MAX_KEY : 1);
+        game.uiKey.keyFlight?.Fly(Transform.Position, game.qzManager.Data.GetKeys() - 1);
     }
 
     protected override void Awake()

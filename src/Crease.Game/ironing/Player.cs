@@ -172,6 +172,9 @@ public class Player : Component
         }
     }
 
+    /// <summary>Runs at each accepted hit, once the lives left are shown (the screen's edges flash red).</summary>
+    public event Action? Hit;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.SceneObject.Tag != OBSTACLE_TAG || !_down || game.state != Game.States.Playing || _protected)
@@ -182,6 +185,7 @@ public class Player : Component
         _life--;
         SoundManager.Play(this, SoundManager.HIT);
         game.uiGame.bigStars?.SetNbStars(_life);
+        Hit?.Invoke();
         _protected = true;
         _blinkCount = BLINK_STEPS;
         if (_life <= 0)

@@ -10,8 +10,8 @@ namespace Quazel;
 /// </summary>
 internal static class Cover
 {
-    /// <summary>A popup's backdrop: a dim this dark leaves white text and a lit model below it unreadable.</summary>
-    public static readonly Color Popup = new(0.03f, 0.03f, 0.08f, 0.95f);
+    /// <summary>A popup's backdrop: opaque, as even a dim of 98 % leaves large white text below it readable on a dark screen.</summary>
+    public static readonly Color Popup = new(0.05f, 0.05f, 0.12f, 1f);
 
     /// <summary>
     /// Lays a second copy of a nearly opaque backdrop picture over it, as its first child: what showed through

@@ -27,11 +27,13 @@ public static class GameSceneBuilder
     private const string ObstacleLinePath = "Templates/ObstacleLine";
 
     // The camera looks along +z from behind the cloth and above it, tilted down: on a portrait 9:16 screen the
-    // whole iron area (x ±0.38, z ±0.8) with the iron at any corner facing any way fills the width, the near
-    // edge at the bottom; levelled on a win it faces the cloth standing 1.75 ahead, 1.6 tall in a view 1.86 high.
-    private const float CameraFieldOfView = 56f;
+    // whole iron area (x ±0.38, z ±0.8) with the iron at any corner facing any way lies between the HUD's rows
+    // under the bar (the lives, the bonus counter: down to a quarter of the height) and the boost at the bottom;
+    // the view is as high at every aspect, so a wider window only adds table at the sides. Levelled on a win it
+    // faces the cloth standing 1.75 ahead, 1.6 tall in a view 2.1 high.
+    private const float CameraFieldOfView = 62f;
     private static readonly Vector3 _cameraPosition = new(0f, 2.16f, -1.18f);
-    private static readonly Vector3 _cameraAngle = new(65f, 0f, 0f);
+    private static readonly Vector3 _cameraAngle = new(59.2f, 0f, 0f);
     private static readonly Vector3 _lightAngle = new(50f, -30f, 0f);
 
     /// <summary>Registers <paramref name="services"/> in <paramref name="scene"/> and builds the game in it.</summary>

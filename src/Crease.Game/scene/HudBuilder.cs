@@ -19,10 +19,13 @@ internal static class HudBuilder
 {
     private const float LevelY = -262f;
     private const float BarY = -382f;
-    private const float RowY = -560f;
+    private const float RowY = -476f;
+
+    // The boost's place: at the bottom, below the iron's reach.
+    private const float BoostY = 36f;
     private const float EndScale = 1.45f;
     private const float EndTime = 0.45f;
-    private const float DimAlpha = 0.9f;
+    private const float DimAlpha = 1f;
 
     private static readonly Vector2 _topCenter = new(0.5f, 1f);
     private static readonly Vector2 _middle = new(0.5f, 0.5f);
@@ -30,6 +33,15 @@ internal static class HudBuilder
 
     // The counter's place for the choice, about a third of the way down the screen.
     private static readonly Vector2 _containerEnd = new(0f, -1040f);
+
+    // White along the edges, fading to nothing a fifth of the way in (tinted red when drawn).
+    private static readonly Color _hitRed = new(0.95f, 0.1f, 0.12f, 1f);
+    private static readonly Lazy<Sprite> _edgeGlow = new(() => SpriteFactory.Paint(72, 128, p =>
+    {
+        float edge = MathF.Min(MathF.Min(p.X / 72f, 1f - (p.X / 72f)), MathF.Min(p.Y / 128f, 1f - (p.Y / 128f)) * 1.78f);
+        float a = Math.Clamp(1f - (edge / 0.2f), 0f, 1f);
+        return new Color(1f, 1f, 1f, a * a);
+    }, "hit-edge-glow"));
 
     private static readonly Color _greenInk = new(0.05f, 0.32f, 0.08f, 1f);
     private static readonly Color _orangeInk = new(0.5f, 0.17f, 0.02f, 1f);
@@ -40,6 +52,7 @@ internal static class HudBuilder
         rect.Stretch();
         UIGame hud = rect.SceneObject.AddComponent<UIGame>();
         hud.game = game;
+        BuildHitFlash(rect, game);
 
         hud.tLevel = Label(rect, "tLevel", "Level 1", 104f, Color.White, Palette.Ink, 12f);
         hud.tLevel.RectTransform.Place(_topCenter, new Vector2(0f, LevelY), new Vector2(760f, 130f));
@@ -53,6 +66,19 @@ internal static class HudBuilder
         hud.tPerfect.Alpha = 0f;
         hud.tPerfect.SceneObject.SetActive(false);
         return hud;
+    }
+
+    // The red glow along the screen's edges that a hit flashes, under the HUD's parts.
+    private static void BuildHitFlash(RectTransform parent, Game game)
+    {
+        Image glow = UIFactory.CreateImage(parent, "HitFlash", _edgeGlow.Value, _hitRed);
+        glow.Type = ImageType.Simple;
+        glow.RectTransform.Stretch();
+        glow.RaycastTarget = false;
+        glow.Alpha = 0f;
+        HitFlash flash = glow.SceneObject.AddComponent<HitFlash>();
+        flash.game = game;
+        flash.glow = glow;
     }
 
     /// <summary>A star widget, lit or unlit: the lit star pops in when its animator's "Stars" turns true.</summary>
@@ -212,11 +238,11 @@ internal static class HudBuilder
     {
         HudArt art = ScreenArt.Of(parent).Hud;
         Button boost = UIFactory.CreateButton(parent, "bBoost", new Vector2(600f, 220f), art.OrangeButton);
-        Place(boost, new Vector2(0.5f, 0f), new Vector2(0f, 340f));
+        Place(boost, new Vector2(0.5f, 0f), new Vector2(0f, BoostY));
         Icon(boost, "Bolt", art.Bolt, new Vector2(-195f, 8f), 150f);
         Label((RectTransform)boost.Transform, "Label", "BOOST", 96f, Color.White, _orangeInk, 11f)
             .RectTransform.Stretch(left: 150f, right: 20f, bottom: 16f);
-        Icon(boost, "Video", art.PlayOrange, new Vector2(285f, 100f), 104f);
+        Icon(boost, "Video", art.PlayOrange, new Vector2(285f, 40f), 104f);
         Pulse(boost, 1.08f, 0.9f);
         boost.SceneObject.SetActive(false);
         return boost;

@@ -196,8 +196,19 @@ internal static class KeyChestBuilder
         RectTransform keyRow = UIFactory.CreateUIObject(scene, "uiInGameKeysContainer", screen);
         keyRow.Place(new Vector2(1f, 1f), new Vector2(-250f, -130f), new Vector2(400f, 140f));
         RewardUi.Picture(keyRow, "Background", art.Pill, Vector2.Zero, new Vector2(400f, 140f));
-        keys.uiInGameKeys = KeySlots(scene, keyRow, "uiInGameKeys", 110f, 118f).SceneObject;
+        RectTransform slots = KeySlots(scene, keyRow, "uiInGameKeys", 110f, 118f);
+        keys.uiInGameKeys = slots.SceneObject;
         keys.uiInGameKeysContainer = keyRow.SceneObject;
+
+        // A taken key on its way to its slot, over the row.
+        Image flying = UIFactory.CreateImage(screen, "FlyingKey", art.Key);
+        flying.RectTransform.SetAnchors(Vector2.Zero, Vector2.Zero);
+        flying.RectTransform.SizeDelta = new Vector2(110f, 110f);
+        flying.RaycastTarget = false;
+        keys.keyFlight = flying.SceneObject.AddComponent<KeyFlight>();
+        keys.keyFlight.game = keys.game;
+        keys.keyFlight.slots = slots;
+        flying.SceneObject.SetActive(false);
     }
 
     // Three slots in a row: an empty key, and over it (the slot's first child) the key once held.

@@ -198,9 +198,9 @@ internal static class KitPopupsBuilder
         ((RectTransform)setting.button.Transform).Place(_topCenter, new Vector2(0f, -738f), new Vector2(860f, ROW_HEIGHT));
         setting.button.PressedScale = 0.98f;
         RectTransform row = (RectTransform)setting.button.Transform;
-        Text name = HomeScreensBuilder.Label(row, "Label", "Full screen", 76f, Palette.Ink, Palette.Cream, 0f);
+        Text name = HomeScreensBuilder.Label(row, "Label", "Full screen", 64f, Palette.Ink, Palette.Cream, 0f);
         name.Alignment = TextAlignment.MiddleLeft;
-        name.RectTransform.Stretch(left: 60f, right: 420f);
+        name.RectTransform.Stretch(left: 60f, right: 380f);
         setting.state = HomeScreensBuilder.Label(row, "State", "OFF", 60f, Palette.Ink, Palette.Cream, 0f);
         setting.state.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-320f, 0f), new Vector2(140f, 90f));
         setting.track = UIFactory.CreateImage(row, "Track", art.Track);

@@ -15,10 +15,11 @@ namespace Quazel;
 /// </summary>
 internal static class ServiceKitBuilder
 {
-    // The cube stands on the table to the right of the cloth, beyond the iron's reach and in view.
-    private const float CubeSize = 0.09f;
-    private static readonly Vector3 _cubePosition = new(0.56f, -0.01f, 0.42f);
-    private static readonly Vector3 _cubeAngle = new(0f, -28f, 0f);
+    // The cube, flattened into a box of starch, rests on the table at the cloth's far left corner: beyond the
+    // iron's reach, in view below the HUD's rows, clear of the home screen's buttons. Its mesh's origin is a corner.
+    private static readonly Vector3 _cubeScale = new(0.2f, 0.08f, 0.13f);
+    private static readonly Vector3 _cubePosition = new(-0.72f, -0.005f, 1.02f);
+    private static readonly Vector3 _cubeAngle = new(0f, -18f, 0f);
     private static readonly Color _cubeWarm = new(1f, 0.55f, 0.2f, 1f);
     private static readonly Color _cubeTeal = new(0.13f, 0.66f, 0.66f, 1f);
 
@@ -86,7 +87,7 @@ internal static class ServiceKitBuilder
         SceneObject cube = scene.CreateObject("Wololo");
         cube.Transform.Position = _cubePosition;
         cube.Transform.LocalEulerAngles = _cubeAngle;
-        cube.Transform.LocalScale = new Vector3(CubeSize);
+        cube.Transform.LocalScale = _cubeScale;
         cube.AddComponent<MeshFilter>();
         cube.AddComponent<MeshRenderer>();
         Wololo wololo = cube.AddComponent<Wololo>();

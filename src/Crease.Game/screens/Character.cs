@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Crease.Engine;
 using Crease.Engine.Graphics;
+using Crease.Engine.Tweening;
 using Crease.Engine.UI;
 using Quazel.GameUtils;
 
@@ -15,6 +17,8 @@ public class Character : Component
 {
     private const float REFRESH_INTERVAL = 0.1f;
     private const float PARTICLE_LIFE = 3f;
+    private const float REFUSE_PUNCH = 26f;
+    private const float REFUSE_TIME = 0.35f;
 
     public Game game = null!;
     public Button button = null!;
@@ -83,6 +87,7 @@ public class Character : Component
         info ??= new CharacterInfo { diamonds = 0, isBuyable = true, num = -1 };
         Place();
         button.OnClick.AddListener(Click);
+        button.OnRefusedClick.AddListener(Refuse);
         if (num >= 0 && info.isBuyable)
         {
             iUnlockType.Sprite = iUnlockTypeDiamond;
@@ -114,6 +119,13 @@ public class Character : Component
         {
             UpdateUI();
         }
+    }
+
+    // A skin the diamonds do not pay for stays locked; the cell shakes its head.
+    private void Refuse()
+    {
+        Transform.KillTweens(complete: true);
+        Transform.PunchPosition(new Vector3(REFUSE_PUNCH, 0f, 0f), REFUSE_TIME, 8, 0.6f);
     }
 
     private void Click()

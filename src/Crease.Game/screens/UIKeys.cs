@@ -24,6 +24,9 @@ public class UIKeys : Component
     public SceneObject uiBuyGift = null!;
     public SceneObject uiInGameKeysContainer = null!;
     public SceneObject uiInGameKeys = null!;
+
+    /// <summary>A taken key flying into its slot; the slot waits for it.</summary>
+    public KeyFlight? keyFlight;
     public SceneObject uiInGameDiamondsContainer = null!;
     public Text uiInGameDiamondsText = null!;
     public Button uiBuyGifSeeAds = null!;
@@ -179,7 +182,7 @@ public class UIKeys : Component
     {
         uiBuyGifSeeAds.Interactable = qzManager.adsManager is { } ads && ads.IsRewardBasedVideo();
         int keys = Data.GetKeys();
-        ShowKeys(uiInGameKeys, keys);
+        ShowKeys(uiInGameKeys, keyFlight is { InFlight: true } ? keys - 1 : keys);
         if (uiBuyGift.ActiveSelf)
         {
             ShowKeys(uiBuyGiftKeys, keys);

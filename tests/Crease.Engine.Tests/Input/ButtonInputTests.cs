@@ -58,6 +58,29 @@ public class ButtonInputTests
     }
 
     [Fact]
+    public void A_tap_on_a_button_that_cannot_click_runs_its_refusal_only_and_never_reaches_the_pan()
+    {
+        UIFixture f = WithPan(out _);
+        Button button = f.ButtonAt(f.Root, "locked", 100, 100, 300, 120);
+        button.OnRefusedClick.AddListener(() => f.Log.Add("refused locked"));
+        button.Interactable = false;
+        f.Frames();
+
+        f.Pointer.Tap(At(200, 150));
+        f.Frames();
+        Assert.Equal(["refused locked"], f.Log);
+
+        // Released elsewhere, or clickable again: no refusal.
+        f.Log.Clear();
+        f.Pointer.Press(At(200, 150));
+        f.Pointer.Release(At(600, 150));
+        button.Interactable = true;
+        f.Pointer.Tap(At(200, 150));
+        f.Frames();
+        Assert.Equal(["click locked"], f.Log);
+    }
+
+    [Fact]
     public void A_click_needs_the_release_over_the_button_that_was_pressed()
     {
         UIFixture f = WithPan(out _);

@@ -121,13 +121,15 @@ public sealed class LevelContentsTests
         Assert.Equal(States.Playing, game.Game.state);
         Assert.True(map.IsKeysAvaiable());
 
-        // Back where it lay, the iron goes over it: one key in the row, and the next check wins.
+        // Back where it lay, the iron goes over it: one key, and the next check wins; the key flies into the row.
         key.Transform.Position = spot;
         Assert.True(hand.To(new Vector2(spot.X, spot.Z), PlayFrames, () => key.SceneObject.IsDestroyed));
         Assert.Equal(1, game.Data.GetKeys());
         game.Step();
-        Assert.Equal(1, KeysShown(game.World.UIKeys));
+        Assert.Equal(0, KeysShown(game.World.UIKeys));
         Assert.True(game.Host.RunUntilState(States.WillWinning, TestGame.Frames(0.2f)));
+        game.Step(TestGame.Frames(KeyFlight.FLIGHT_TIME));
+        Assert.Equal(1, KeysShown(game.World.UIKeys));
         hand.Up();
     }
 

@@ -47,7 +47,8 @@ public sealed class CamPlacementTests
         }
 
         Assert.True(worst >= 0f, $"an iron reaches {-worst:0.000} of the view out of it");
-        Assert.True(worst < 0.05f, $"the area could fill more of the view ({worst:0.000} to spare)");
+        // The view is as high as the HUD leaves room for (CameraFramingTests), so the sides keep a little more.
+        Assert.True(worst < 0.1f, $"the area could fill more of the view ({worst:0.000} to spare)");
     }
 
     [Fact]
@@ -63,7 +64,7 @@ public sealed class CamPlacementTests
         Vector3 far = camera.WorldToViewportPoint(new Vector3(0f, 0f, Player.LIMIT_V), Portrait);
         Assert.True(near.Y > far.Y);
         Assert.InRange(near.Y, 0.7f, 0.95f);
-        Assert.InRange(far.Y, 0.05f, 0.3f);
+        Assert.InRange(far.Y, 0.25f, 0.4f);
     }
 
     [Fact]
@@ -89,7 +90,7 @@ public sealed class CamPlacementTests
 
         float height = corners.Max(c => c.Y) - corners.Min(c => c.Y);
         float width = corners.Max(c => c.X) - corners.Min(c => c.X);
-        Assert.InRange(height, 0.8f, 0.9f);
+        Assert.InRange(height, 0.72f, 0.9f);
         Assert.InRange(width, 0.6f, 0.9f);
     }
 
