@@ -9,6 +9,9 @@ namespace Crease.Bench;
 // managed heap after a full collection, so that a heap growing level after level shows as a rising curve.
 internal static class SoakReport
 {
+    // Levels after which a frame counts as warm: each kind of level (bonus, key, obstacle, chest, gift) has come.
+    private const int WarmLevels = 10;
+
     public static void Run(int levels)
     {
         string folder = Path.Combine(Path.GetTempPath(), "crease-bench-soak-" + Environment.ProcessId);
@@ -25,6 +28,9 @@ internal static class SoakReport
             var allocated = new long[17];
             var counted = new long[17];
             var worstMs = new double[17];
+
+            // The same once the first levels are behind: by then every path of a level has been run (and compiled).
+            var worstWarmMs = new double[17];
             Map? map = null;
             int sameMapFrames = 0;
             long steadyAllocating = 0;
@@ -45,6 +51,12 @@ internal static class SoakReport
                 double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
                 worstMs[state] = Math.Max(worstMs[state], ms);
+                bool warm = host.World.DataManager.GetLevel() - first > WarmLevels;
+                if (warm)
+                {
+                    worstWarmMs[state] = Math.Max(worstWarmMs[state], ms);
+                }
+
                 allocated[state] += used;
 
                 // Steady play: ironing a cloth that has been set up for a few frames already, in a frame that does not
@@ -54,6 +66,11 @@ internal static class SoakReport
                     allocated[16] += used;
                     counted[16]++;
                     worstMs[16] = Math.Max(worstMs[16], ms);
+                    if (warm)
+                    {
+                        worstWarmMs[16] = Math.Max(worstWarmMs[16], ms);
+                    }
+
                     steadyAllocating += used > 0 ? 1 : 0;
                     if (used > 0 && steadyFrames.Count < 20)
                     {
@@ -89,7 +106,7 @@ internal static class SoakReport
                 {
                     Console.WriteLine(string.Create(
                         CultureInfo.InvariantCulture,
-                        $"soak state {(s == 16 ? "Playing(steady)" : ((Game.States)s).ToString())} frames {counted[s]} alloc_bytes {allocated[s]} alloc_bytes_per_frame {allocated[s] / (double)counted[s]:0.00} worst_ms {worstMs[s]:0.00}"));
+                        $"soak state {(s == 16 ? "Playing(steady)" : ((Game.States)s).ToString())} frames {counted[s]} alloc_bytes {allocated[s]} alloc_bytes_per_frame {allocated[s] / (double)counted[s]:0.00} worst_ms {worstMs[s]:0.00} worst_ms_after_level_{first + WarmLevels} {worstWarmMs[s]:0.00}"));
                 }
             }
         }

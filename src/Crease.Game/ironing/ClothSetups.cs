@@ -4,48 +4,83 @@ using Crease.Engine.Rendering;
 namespace Quazel;
 
 /// <summary>
-/// The set-ups of the catalogue's cloths, made once on a worker thread while the game runs, so that no level's
-/// first frame draws wrinkles, builds a grid or spaces diamonds. A cloth whose set-up is not ready yet is set up
-/// in its first frame as before, with the same result.
+/// The set-ups of the cloths, made on a worker thread while the game runs, so that no level's first frame draws
+/// wrinkles, builds a grid or spaces diamonds: a cloth's own set-up starts when its map is attached, a frame
+/// before the map starts, and the catalogue's follow. A cloth whose set-up is not ready yet is set up in its
+/// first frame as before, with the same result.
 /// </summary>
 internal sealed class ClothSetups
 {
     private readonly ConcurrentDictionary<Mesh, ClothSetup> _ready = new(ReferenceEqualityComparer.Instance);
-    private Task? _worker;
+    private readonly HashSet<Mesh> _queued = new(ReferenceEqualityComparer.Instance);
+    private readonly Queue<Mesh> _queue = new();
+    private readonly object _lock = new();
+    private readonly bool _workAhead;
+    private bool _working;
 
-    /// <summary>Starts making the set-ups of <paramref name="templates"/> (read-only meshes), in order, unless started already.</summary>
-    public void Prepare(IReadOnlyList<Mesh> templates)
+    /// <summary>Creates the set-ups; without <paramref name="workAhead"/> nothing is made ahead (every cloth is set up in its frame).</summary>
+    public ClothSetups(bool workAhead = true)
     {
-        if (_worker is not null)
+        _workAhead = workAhead;
+    }
+
+    /// <summary>True once the catalogue's cloths were handed to <see cref="Prepare"/>.</summary>
+    public bool HasCatalogue { get; set; }
+
+    /// <summary>Queues the set-ups of <paramref name="templates"/> (read-only meshes) not queued before, in order.</summary>
+    public void Prepare(IEnumerable<Mesh> templates)
+    {
+        if (!_workAhead)
         {
             return;
         }
 
-        _worker = Task.Run(() =>
+        lock (_lock)
         {
             foreach (Mesh template in templates)
             {
-                try
+                if (_queued.Add(template))
                 {
-                    _ready.TryAdd(template, ClothSetup.Prepare(template));
-                }
-                catch (Exception)
-                {
-                    // A mesh the worker cannot set up is set up in its first frame, where a fault is reported.
+                    _queue.Enqueue(template);
                 }
             }
-        });
+
+            if (!_working && _queue.Count > 0)
+            {
+                _working = true;
+                _ = Task.Run(Work);
+            }
+        }
     }
-
-    /// <summary>True once <see cref="Prepare"/> was called.</summary>
-    public bool IsStarted => _worker is not null;
-
-    /// <summary>True once the worker has finished (or failed; a cloth it missed is set up in its frame).</summary>
-    public bool IsDone => _worker is { IsCompleted: true };
 
     /// <summary>Makes the set-up of <paramref name="template"/> now, on the calling thread.</summary>
     public void PrepareNow(Mesh template) => _ready[template] = ClothSetup.Prepare(template);
 
     /// <summary>The set-up of <paramref name="template"/> if it is ready, without waiting.</summary>
     public ClothSetup? Find(Mesh template) => _ready.TryGetValue(template, out ClothSetup? setup) ? setup : null;
+
+    private void Work()
+    {
+        while (true)
+        {
+            Mesh template;
+            lock (_lock)
+            {
+                if (!_queue.TryDequeue(out template!))
+                {
+                    _working = false;
+                    return;
+                }
+            }
+
+            try
+            {
+                _ready.TryAdd(template, ClothSetup.Prepare(template));
+            }
+            catch (Exception)
+            {
+                // A mesh the worker cannot set up is set up in its first frame, where a fault is reported.
+            }
+        }
+    }
 }

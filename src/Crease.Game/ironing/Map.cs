@@ -162,6 +162,15 @@ public class Map : Component
     /// <summary>True while a key lies on the cloth's object or its active descendants.</summary>
     public bool IsKeysAvaiable() => SceneObject.GetComponentInChildren<Key>() is not null;
 
+    // The map is attached a frame before it starts: its cloth's set-up begins on the worker now.
+    protected override void Awake()
+    {
+        if (GetComponent<MeshFilter>()?.SharedMesh is { IsReadOnly: true } template)
+        {
+            Setups.Prepare([template]);
+        }
+    }
+
     protected override void Start()
     {
         _meshFilter = GetComponent<MeshFilter>();
@@ -357,7 +366,7 @@ public class Map : Component
         }
     }
 
-    // The set-up made ahead for this cloth's template, when it is ready.
+    // The set-up made ahead for this cloth's template, when it is ready; the catalogue's are queued after it.
     private ClothSetup? FindSetup()
     {
         if (_meshFilter?.SharedMesh is not { IsReadOnly: true } template)
@@ -365,19 +374,29 @@ public class Map : Component
             return null;
         }
 
-        ClothSetups? setups = Scene.GetService<ClothSetups>();
-        if (setups is null)
+        ClothSetups setups = Setups;
+        if (!setups.HasCatalogue)
         {
-            setups = new ClothSetups();
-            Scene.SetService(setups);
-        }
-
-        if (!setups.IsStarted)
-        {
+            setups.HasCatalogue = true;
             setups.Prepare(game.resourcesManager.ClothMeshes(Level));
         }
 
         return setups.Find(template);
+    }
+
+    private ClothSetups Setups
+    {
+        get
+        {
+            ClothSetups? setups = Scene.GetService<ClothSetups>();
+            if (setups is null)
+            {
+                setups = new ClothSetups();
+                Scene.SetService(setups);
+            }
+
+            return setups;
+        }
     }
 
     // The diamond template copied under the cloth, placed at pos taken as a world position.

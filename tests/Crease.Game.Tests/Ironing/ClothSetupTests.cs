@@ -91,7 +91,7 @@ public sealed class ClothSetupTests
     private static Map Lay(TestGame game, string cloth, bool turned, bool ahead)
     {
         Scene scene = game.Host.Scene;
-        var setups = new ClothSetups();
+        var setups = new ClothSetups(workAhead: false);
         scene.SetService(setups);
         GltfTemplate template = Template(game, cloth);
         if (ahead)
@@ -100,7 +100,7 @@ public sealed class ClothSetupTests
         }
         else
         {
-            setups.Prepare([]);
+            // Nothing made ahead: the cloth is set up in its frame.
         }
 
         Quazel.Game controller = game.Game;
