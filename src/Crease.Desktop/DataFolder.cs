@@ -1,3 +1,5 @@
+using Crease.Engine.Files;
+
 namespace Crease.Desktop;
 
 /// <summary>Where the player's data lives: --data-dir, else $XDG_DATA_HOME/crease, else the platform's user data folder.</summary>
@@ -33,7 +35,10 @@ internal static class DataFolder
         return Path.Combine(home, ".local", "share", "crease");
     }
 
-    /// <summary>The user's configuration file when it exists: $XDG_CONFIG_HOME/crease/config.json (default ~/.config).</summary>
+    /// <summary>
+    /// The user's configuration file when something is there: $XDG_CONFIG_HOME/crease/config.json (default
+    /// ~/.config). Whatever it is, the loader reads it or says what is wrong with it.
+    /// </summary>
     public static string? UserConfigFile(Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
@@ -47,6 +52,13 @@ internal static class DataFolder
         }
 
         string file = Path.Combine(root, "crease", "config.json");
-        return File.Exists(file) ? file : null;
+        try
+        {
+            return RegularFile.KindOf(file) == FileKind.Missing ? null : file;
+        }
+        catch (IOException)
+        {
+            return file;
+        }
     }
 }

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Crease.Engine.Diagnostics;
+using Crease.Engine.Files;
 using Quazel.GameUtils;
 
 namespace Crease.Desktop;
@@ -10,6 +12,9 @@ namespace Crease.Desktop;
 internal sealed class DesktopDevice : IDevice
 {
     public const string FileName = "device-id";
+
+    // An identifier is at most 64 characters; a file far larger is not one.
+    private const int MaxBytes = 4096;
 
     private DesktopDevice(string id, bool developmentBuild)
     {
@@ -33,17 +38,46 @@ internal sealed class DesktopDevice : IDevice
     // A desktop has no advertising identifier: nothing is asked, nothing is stored.
     public bool RequestAdvertisingIdentifier(Action<string, bool, string> answer) => false;
 
-    /// <summary>Reads the identifier of <paramref name="dataFolder"/>, making and storing a new one when there is none.</summary>
+    /// <summary>
+    /// Reads the identifier of <paramref name="dataFolder"/>, making and storing a new one when there is none. A
+    /// damaged one (not an identifier, too large, not a regular file) is made anew with a warning: nothing else
+    /// depends on it.
+    /// </summary>
     /// <exception cref="IOException">The file cannot be read or written.</exception>
     public static DesktopDevice Open(string dataFolder, bool developmentBuild)
     {
         string file = Path.Combine(dataFolder, FileName);
-        string id = File.Exists(file) ? File.ReadAllText(file).Trim() : "";
+        string id = "";
+        try
+        {
+            id = RegularFile.ReadAllText(file, MaxBytes).Trim();
+            if (!IsIdentifier(id))
+            {
+                Log.Warning("The device id in " + file + " is not an identifier; a new one is made.");
+            }
+        }
+        catch (FileNotFoundException)
+        {
+            // The first launch.
+        }
+        catch (FileRefusedException e)
+        {
+            Log.Warning("The device id " + file + " is " + e.Message + "; a new one is made.");
+        }
+
         if (!IsIdentifier(id))
         {
             id = Guid.NewGuid().ToString("N");
+
+            // Whatever was left at the temporary name (a pipe would hold the write for ever) goes first.
             string temporary = file + ".tmp";
-            File.WriteAllText(temporary, id + "\n");
+            File.Delete(temporary);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
+            using (var writer = new StreamWriter(stream))
+            {
+                writer.Write(id + "\n");
+            }
+
             File.Move(temporary, file, overwrite: true);
         }
 

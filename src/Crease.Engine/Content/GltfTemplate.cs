@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Crease.Engine.Files;
 using Crease.Engine.Physics;
 using Crease.Engine.Rendering;
 
@@ -38,6 +39,9 @@ namespace Crease.Engine.Content;
 /// </remarks>
 public sealed class GltfTemplate : SceneTemplate
 {
+    /// <summary>The largest .glb read: room for a mesh of <see cref="MaxVertices"/> vertices with its attributes and indices.</summary>
+    public const long MaxFileBytes = 256L << 20;
+
     /// <summary>
     /// The most vertices one mesh may have: a bound against absurd files, far above any cloth (the renderer draws
     /// meshes over 65,536 vertices with 32-bit indices).
@@ -87,7 +91,7 @@ public sealed class GltfTemplate : SceneTemplate
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Crease.Engine.Files;
 using Crease.Engine.Graphics;
 
 namespace Crease.Engine.Content;
@@ -28,9 +29,13 @@ public static class PngDecoder
     private static readonly int[] PassDx = [8, 8, 4, 4, 2, 2, 1];
     private static readonly int[] PassDy = [8, 8, 8, 4, 4, 2, 2];
 
-    /// <summary>Decodes the PNG file at <paramref name="path"/>; the texture is named after the file.</summary>
+    /// <summary>The largest PNG file read: a sprite of the game is far smaller.</summary>
+    public const long MaxFileBytes = 32L << 20;
+
+    /// <summary>Decodes the PNG file at <paramref name="path"/>, a regular file of at most <see cref="MaxFileBytes"/>; the texture is named after the file.</summary>
     /// <exception cref="PngFormatException">The file is not a PNG this decoder reads.</exception>
-    public static Texture2D DecodeFile(string path) => Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+    /// <exception cref="IOException">The file cannot be read, is not a regular file or is too large.</exception>
+    public static Texture2D DecodeFile(string path) => Decode(RegularFile.ReadAllBytes(path, MaxFileBytes), Path.GetFileNameWithoutExtension(path));
 
     /// <summary>Decodes a whole PNG file held in memory.</summary>
     /// <exception cref="PngFormatException">The bytes are not a PNG this decoder reads.</exception>

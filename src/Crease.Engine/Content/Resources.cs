@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Runtime.ExceptionServices;
+using Crease.Engine.Diagnostics;
+using Crease.Engine.Files;
 
 namespace Crease.Engine.Content;
 
@@ -135,7 +137,7 @@ public sealed class Resources
 
     /// <summary>Whether the file for <paramref name="path"/> exists, without loading it.</summary>
     public bool Exists<T>(string path)
-        where T : class => File.Exists(FilePath<T>(path));
+        where T : class => Present(FilePath<T>(path));
 
     /// <summary>The item at <paramref name="path"/> (no extension), from the cache or loaded now; null when the file is missing.</summary>
     /// <exception cref="ContentException">The file is present but cannot be loaded.</exception>
@@ -150,7 +152,7 @@ public sealed class Resources
 
         Loader loader = LoaderOf(typeof(T));
         string file = Path.Combine(Root, relative) + loader.Extension;
-        if (!File.Exists(file))
+        if (!Present(file))
         {
             return null;
         }
@@ -165,7 +167,9 @@ public sealed class Resources
 
     /// <summary>
     /// The numbered series <paramref name="path"/>0, <paramref name="path"/>1, … up to the first missing number;
-    /// items after a gap are never loaded. Empty when item 0 is missing.
+    /// items after a gap are never loaded. Empty when item 0 is missing. Files numbered after a gap get one
+    /// warning naming the missing file and what is left out, since a file dropped into the folder would otherwise
+    /// go unseen.
     /// </summary>
     /// <exception cref="ContentException">An item of the series is present but cannot be loaded.</exception>
     public T[] LoadSeries<T>(string path)
@@ -182,7 +186,7 @@ public sealed class Resources
             if (!_cache.ContainsKey((typeof(T), relative)))
             {
                 string file = Path.Combine(Root, relative) + loader.Extension;
-                if (!File.Exists(file))
+                if (!Present(file))
                 {
                     break;
                 }
@@ -190,6 +194,8 @@ public sealed class Resources
 
             members.Add((relative, Path.Combine(Root, relative) + loader.Extension));
         }
+
+        WarnOfFilesAfterTheGap(path, members.Count, loader.Extension);
 
         var outcomes = new Outcome?[members.Count];
         List<int> pending = [];
@@ -221,6 +227,71 @@ public sealed class Resources
         }
 
         return items;
+    }
+
+    private void WarnOfFilesAfterTheGap(string path, int gap, string extension)
+    {
+        string relative = Relative(path);
+        string folder = Path.GetDirectoryName(Path.Combine(Root, relative)) ?? Root;
+        string stem = Path.GetFileName(relative);
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        List<int> after = [];
+        try
+        {
+            foreach (string entry in Directory.EnumerateFileSystemEntries(folder, stem + "*" + extension))
+            {
+                string name = Path.GetFileName(entry);
+                if (!name.StartsWith(stem, StringComparison.Ordinal) || !name.EndsWith(extension, StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                // Only the names the series would load: decimal, no leading zero.
+                string digits = name[stem.Length..^extension.Length];
+                if (digits.Length is > 0 and < 10 && (digits == "0" || digits[0] != '0') && digits.All(char.IsAsciiDigit)
+                    && int.Parse(digits, CultureInfo.InvariantCulture) is int n && n > gap)
+                {
+                    after.Add(n);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        if (after.Count == 0)
+        {
+            return;
+        }
+
+        after.Sort();
+        const int Named = 10;
+        string leftOut = string.Join(", ", after.Take(Named).Select(n => stem + n.ToString(CultureInfo.InvariantCulture) + extension));
+        if (after.Count > Named)
+        {
+            leftOut += " and " + (after.Count - Named).ToString(CultureInfo.InvariantCulture) + " more";
+        }
+
+        string missing = Path.Combine(Root, Relative(path + gap.ToString(CultureInfo.InvariantCulture))) + extension;
+        Log.Warning("[" + path + "] " + missing + " is missing, so the series ends before it and leaves out " + leftOut);
+    }
+
+    // Something is at the path: a file, or what stands in its place (a directory, a pipe), which its loader then refuses.
+    private static bool Present(string file)
+    {
+        try
+        {
+            return RegularFile.KindOf(file) != FileKind.Missing;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
     }
 
     // Runs a loader, keeping what it gives or throws; safe on any thread (it touches no state of this object).

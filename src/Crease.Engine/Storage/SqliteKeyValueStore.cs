@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Crease.Engine.Diagnostics;
+using Crease.Engine.Files;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -34,6 +35,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
     /// <summary>The store's file name in the data folder.</summary>
     public const string FileName = "prefs.db";
+
+    /// <summary>
+    /// The largest store file (or journal) opened: the player's data is a few KiB. A larger one, or one that is not
+    /// a regular file (a pipe would hold SQLite's open for ever), is not opened at all.
+    /// </summary>
+    public const long MaxFileBytes = 64L << 20;
 
     private const string CreateTableSql = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value)";
 
@@ -258,6 +265,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private SqliteConnection Open(TimeProvider time)
     {
+        CheckFiles();
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -335,6 +343,37 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             Close(connection);
             throw new DataFolderException(DataFolder, $"Cannot open the key-value store {FilePath}: {e.Message}", e);
+        }
+    }
+
+    // The file and its journals are regular files of a size a store can have, or missing.
+    private void CheckFiles()
+    {
+        foreach (string suffix in (ReadOnlySpan<string>)["", "-wal", "-shm", "-journal"])
+        {
+            string path = FilePath + suffix;
+            string? problem;
+            try
+            {
+                FileKind kind = RegularFile.KindOf(path);
+                problem = kind switch
+                {
+                    FileKind.Missing => null,
+                    FileKind.Regular when new FileInfo(path).Length > MaxFileBytes =>
+                        "larger than the " + RegularFile.Size(MaxFileBytes) + " a store may have (" + new FileInfo(path).Length.ToString(CultureInfo.InvariantCulture) + " bytes)",
+                    FileKind.Regular => null,
+                    _ => RegularFile.NotRegular(kind).Message,
+                };
+            }
+            catch (IOException e)
+            {
+                problem = e.Message;
+            }
+
+            if (problem is not null)
+            {
+                throw new DataFolderException(DataFolder, $"The key-value store's file {path} is {problem}; it is left as it is and the game does not start.");
+            }
         }
     }
 

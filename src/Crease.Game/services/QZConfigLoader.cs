@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Crease.Engine.Content;
+using Crease.Engine.Files;
 using Crease.Engine.Serialization;
 
 namespace Quazel.GameUtils;
@@ -13,10 +14,14 @@ namespace Quazel.GameUtils;
 /// Reads the configuration asset and lays a user's file over it, field by field: only the fields present in
 /// the overlay change. A malformed file, or a value of the wrong type (null included), is a
 /// <see cref="ConfigException"/> naming the file, line and column; unknown fields are named in one warning
-/// and ignored.
+/// and ignored. A key given twice in one object, at any depth, is malformed: which of the two counts would be a guess.
+/// Only a regular file of at most <see cref="MAX_BYTES"/> is read.
 /// </summary>
 public static class QZConfigLoader
 {
+    /// <summary>The most a configuration file may hold; the shipped one is a few KiB.</summary>
+    public const int MAX_BYTES = 1 << 20;
+
     private static readonly JsonDocumentOptions _documentOptions = new() { CommentHandling = JsonCommentHandling.Skip };
 
     private static readonly HashSet<string> _ignoredMembers = IgnoredMembers();
@@ -55,7 +60,7 @@ public static class QZConfigLoader
         string text;
         try
         {
-            text = File.ReadAllText(file);
+            text = RegularFile.ReadAllText(file, MAX_BYTES);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -67,9 +72,9 @@ public static class QZConfigLoader
             throw new ConfigException(file, error);
         }
 
-        if (FindNull(text) is { } at)
+        if (FindDuplicateOrNull(text) is { } fault)
         {
-            throw new ConfigException(file, at + ": null is not a value for a setting");
+            throw new ConfigException(file, fault);
         }
 
         List<string> unknown = [.. Json.UnknownFields<QZConfig>(text)];
@@ -132,33 +137,56 @@ public static class QZConfigLoader
         }
     }
 
-    // Every setting has a value: the first literal null, as "line L, column C", or null when there is none.
-    private static string? FindNull(string text)
+    // Every setting has one value: the first literal null or the first key given twice in one object, as
+    // "line L, column C: ...", or null when there is neither.
+    private static string? FindDuplicateOrNull(string text)
     {
         byte[] utf8 = Encoding.UTF8.GetBytes(text);
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        var objects = new Stack<HashSet<string>?>();
         while (reader.Read())
         {
-            if (reader.TokenType != JsonTokenType.Null)
+            switch (reader.TokenType)
             {
-                continue;
-            }
+                case JsonTokenType.StartObject:
+                    objects.Push(new HashSet<string>(StringComparer.Ordinal));
+                    break;
+                case JsonTokenType.StartArray:
+                    objects.Push(null);
+                    break;
+                case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                    objects.Pop();
+                    break;
+                case JsonTokenType.PropertyName when objects.Peek() is { } keys:
+                    string key = reader.GetString() ?? "";
+                    if (!keys.Add(key))
+                    {
+                        return At(utf8, reader.TokenStartIndex) + ": the key \"" + key + "\" is given twice";
+                    }
 
-            int start = (int)reader.TokenStartIndex;
-            int line = 1;
-            int lineStart = 0;
-            for (int i = 0; i < start; i++)
-            {
-                if (utf8[i] == (byte)'\n')
-                {
-                    line++;
-                    lineStart = i + 1;
-                }
+                    break;
+                case JsonTokenType.Null:
+                    return At(utf8, reader.TokenStartIndex) + ": null is not a value for a setting";
             }
-
-            return string.Create(CultureInfo.InvariantCulture, $"line {line}, column {start - lineStart + 1}");
         }
 
         return null;
+    }
+
+    private static string At(byte[] utf8, long index)
+    {
+        int start = (int)index;
+        int line = 1;
+        int lineStart = 0;
+        for (int i = 0; i < start; i++)
+        {
+            if (utf8[i] == (byte)'\n')
+            {
+                line++;
+                lineStart = i + 1;
+            }
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"line {line}, column {start - lineStart + 1}");
     }
 }

@@ -1,5 +1,6 @@
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
+using Crease.Engine.Tests.Files;
 using Quazel.GameUtils;
 
 namespace Crease.Game.Tests.Services;
@@ -117,6 +118,44 @@ public sealed class ConfigTests : IDisposable
         ConfigException error = Assert.Throws<ConfigException>(() => QZConfigLoader.Load(TestPaths.ConfigAsset, overlay));
         Assert.StartsWith("Configuration error in " + overlay + ": " + position, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Theory]
+    [InlineData("{\"isDevMode\": false, \"isDevMode\": true}", "line 1, column 22: the key \"isDevMode\" is given twice")]
+    [InlineData("{\n  \"ABSample\": [\"a\"],\n  \"gameQzId\": \"x\",\n  \"ABSample\": []\n}", "line 4, column 3: the key \"ABSample\" is given twice")]
+    [InlineData("{\"inner\": {\"a\": 1, \"b\": {\"c\": 2, \"c\": 3}}}", "line 1, column 34: the key \"c\" is given twice")]
+    [InlineData("{\"list\": [{\"k\": 1}, {\"k\": 2, \"k\": 2}]}", "line 1, column 30: the key \"k\" is given twice")]
+    public void AKeyGivenTwiceAtAnyDepthIsMalformed(string text, string reason)
+    {
+        string overlay = Write("twice.json", text);
+        ConfigException error = Assert.Throws<ConfigException>(() => QZConfigLoader.Load(TestPaths.ConfigAsset, overlay));
+        Assert.Equal("Configuration error in " + overlay + ": " + reason, error.Message);
+
+        // The shipped asset is checked the same way.
+        error = Assert.Throws<ConfigException>(() => QZConfigLoader.Load(overlay, null));
+        Assert.Equal("Configuration error in " + overlay + ": " + reason, error.Message);
+    }
+
+    [Fact]
+    public void TheSameKeyInTwoObjectsIsNoDuplicate()
+    {
+        string overlay = Write("apart.json", """{ "gameQzId": "abc", "x": { "gameQzId": 1 }, "y": [{ "gameQzId": 2 }, { "gameQzId": 3 }] }""");
+        Assert.Equal("abc", QZConfigLoader.Load(TestPaths.ConfigAsset, overlay).gameQzId);
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void AnOverlayThatIsNotASmallRegularFileIsRefusedWithoutWaiting(string kind)
+    {
+        string overlay = Path.Combine(_folder, "special.json");
+        SpecialFiles.Make(kind, overlay);
+
+        Exception? error = SpecialFiles.WithinAMinute(() => Record.Exception(() => QZConfigLoader.Load(TestPaths.ConfigAsset, overlay)));
+
+        ConfigException refused = Assert.IsType<ConfigException>(error);
+        Assert.Equal(overlay, refused.FilePath);
+        Assert.StartsWith("Configuration error in " + overlay + ": cannot be read (", refused.Message, StringComparison.Ordinal);
+        Assert.Contains(kind == "sparse" ? "larger than the 1 MiB" : "not a regular file", refused.Message, StringComparison.Ordinal);
     }
 
     [Fact]

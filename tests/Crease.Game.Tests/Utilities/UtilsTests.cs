@@ -94,7 +94,14 @@ public sealed class UtilsTests : IDisposable
         Note[] none = Utils.LoadResourcesAsset<Note>(resources, "Missing/Thing");
         Assert.Empty(none);
 
-        Assert.Equal(["[Maps/Map] : 2 Note load !", "[Missing/Thing] : 0 Note load !"], _log.Messages);
+        // The file after the gap is left out, and said so.
+        Assert.Equal(
+            [
+                "[Maps/Map] " + Path.Combine(_folder, "Maps", "Map2.txt") + " is missing, so the series ends before it and leaves out Map3.txt",
+                "[Maps/Map] : 2 Note load !",
+                "[Missing/Thing] : 0 Note load !",
+            ],
+            _log.Messages);
     }
 
     [Fact]
