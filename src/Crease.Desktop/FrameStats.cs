@@ -11,7 +11,11 @@ namespace Crease.Desktop;
 /// </summary>
 internal sealed class FrameStats(int expectedFrames)
 {
-    private readonly List<double> _frameMs = new(Math.Max(expectedFrames, 16));
+    // Room for the frames asked for, up to about 19 minutes at 60 Hz: a run of --frames 2147483647 grows the
+    // list as it goes rather than asking for 16 GiB at once.
+    public const int MaxReserved = 1 << 16;
+
+    private readonly List<double> _frameMs = new(Math.Clamp(expectedFrames, 16, MaxReserved));
     private long _laterAllocated;
 
     public int Frames => _frameMs.Count;

@@ -7,7 +7,7 @@ namespace Crease.Desktop;
 
 /// <summary>
 /// The game without a window: the real scene stepped at the fixed step of the headless host, for --frames N
-/// frames (or until interrupted). A behaviour that throws is logged and the run goes on, but the exit code is
+/// frames (or until a quitting signal). A behaviour that throws is logged and the run goes on, but the exit code is
 /// then 1, so a headless run doubles as a smoke test.
 /// </summary>
 internal sealed class HeadlessLoop : IGameLoop
@@ -20,7 +20,7 @@ internal sealed class HeadlessLoop : IGameLoop
     {
     }
 
-    public int Run(GameServices services, Options options, FrameStats stats, Task contentReady)
+    public int Run(GameServices services, Options options, FrameStats stats, Task contentReady, CancellationToken quit)
     {
         contentReady.GetAwaiter().GetResult();
         int faults = 0;
@@ -34,31 +34,17 @@ internal sealed class HeadlessLoop : IGameLoop
             Autoplay.Attach(host.World);
         }
 
-        using var stop = new CancellationTokenSource();
-        ConsoleCancelEventHandler interrupt = (_, e) =>
+        int limit = options.Frames ?? int.MaxValue;
+        for (int frame = 0; frame < limit && !quit.IsCancellationRequested; frame++)
         {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        Console.CancelKeyPress += interrupt;
-        try
-        {
-            int limit = options.Frames ?? int.MaxValue;
-            for (int frame = 0; frame < limit && !stop.IsCancellationRequested; frame++)
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            stats.Record(host.Host.LastFrameWorkSeconds, allocated);
+            if (frame == 0)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                host.Step();
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                stats.Record(host.Host.LastFrameWorkSeconds, allocated);
-                if (frame == 0)
-                {
-                    stats.FirstFrameMs = FrameStats.SinceProcessStartMs();
-                }
+                stats.FirstFrameMs = FrameStats.SinceProcessStartMs();
             }
-        }
-        finally
-        {
-            Console.CancelKeyPress -= interrupt;
         }
 
         stats.SoundsPlayed = AudioMixer.Of(host.Scene).SoundsPlayed;

@@ -7,11 +7,12 @@ namespace Crease.Desktop;
 /// real clock while drawing. Returns the process exit code. The scene is built once
 /// <c>contentReady</c> has ended (the content read ahead and checked); a platform may get ready
 /// meanwhile. A <see cref="Crease.Engine.Content.ContentException"/> of the content or the build comes out of Run.
+/// A cancelled <c>quit</c> (a quitting signal) ends the run at the next frame, as closing the window does.
 /// </summary>
 internal interface IGameLoop : IDisposable
 {
     /// <summary>Called first, before the services are made: a window opens here and shows that the game is loading.</summary>
     void Open(Options options, FrameStats stats);
 
-    int Run(GameServices services, Options options, FrameStats stats, Task contentReady);
+    int Run(GameServices services, Options options, FrameStats stats, Task contentReady, CancellationToken quit);
 }

@@ -25,8 +25,16 @@ internal static class Program
 
     private static readonly TimeSpan _exitGrace = TimeSpan.FromSeconds(2);
 
-    public static int Main(string[] args) =>
-        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
+    public static int Main(string[] args)
+    {
+        // A closed or full console loses its lines and nothing else.
+        SafeConsole.FillClosedStandardStreams();
+        TextWriter output = SafeConsole.Over(() => Console.Out);
+        TextWriter error = SafeConsole.Over(() => Console.Error);
+        Console.SetOut(output);
+        Console.SetError(error);
+        return Run(args, output, error, Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
+    }
 
     internal static int Run(
         IReadOnlyList<string> args,
@@ -42,7 +50,7 @@ internal static class Program
         }
         catch (CommandLineException e)
         {
-            error.WriteLine("crease: " + e.Message);
+            Fail(error, e.Message);
             error.WriteLine(CommandLine.Hint);
             return ExitUsage;
         }
@@ -56,14 +64,18 @@ internal static class Program
         IGameLoop? loop = ChooseLoop(options, out string? unavailable);
         if (loop is null)
         {
-            error.WriteLine("crease: " + unavailable);
+            Fail(error, unavailable!);
             return ExitUsage;
         }
 
+        // From here a quitting signal ends the run as closing the window does.
+        using QuitSignals quit = QuitSignals.Listen();
         string dataFolder = DataFolder.Resolve(options.DataDir, environment);
         FileSink? fileLog = null;
         DataFolderLock? folderLock = null;
-        var standardError = new StandardErrorSink(error);
+
+        // The console gets warnings and errors; the log file gets every line.
+        var standardError = new StandardErrorSink(error) { MinimumLevel = LogLevel.Warning };
         Log.AddSink(standardError);
         try
         {
@@ -75,20 +87,29 @@ internal static class Program
                 folderLock = DataFolderLock.TryTake(dataFolder);
                 if (folderLock is null)
                 {
-                    error.WriteLine("crease: the game is already running with data folder " + dataFolder);
+                    Fail(error, "the game is already running with data folder " + dataFolder);
                     return ExitUsage;
                 }
-
-                fileLog = new FileSink(Path.Combine(dataFolder, "logs", LogFile));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                error.WriteLine("crease: the data folder " + dataFolder + " cannot be created or written: " + e.Message);
+                Fail(error, "the data folder " + dataFolder + " cannot be created or written: " + e.Message);
                 return ExitUsage;
             }
 
-            Log.AddSink(fileLog);
-            return RunGame(loop, options, dataFolder, environment, baseDirectory, output, error);
+            string logPath = Path.Combine(dataFolder, "logs", LogFile);
+            try
+            {
+                fileLog = new FileSink(logPath);
+                Log.AddSink(fileLog);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The log is for diagnosis; the game and its progress do not need it.
+                Log.Warning("The log file " + logPath + " cannot be written (" + e.Message + "); the game runs without it.");
+            }
+
+            return RunGame(loop, options, dataFolder, environment, baseDirectory, output, error, quit.Token);
         }
         finally
         {
@@ -111,7 +132,8 @@ internal static class Program
         Func<string, string?> environment,
         string baseDirectory,
         TextWriter output,
-        TextWriter error)
+        TextWriter error,
+        CancellationToken quit)
     {
         // The window opens first and shows that the game is loading (reading the content meanwhile would slow
         // its opening by half); it closes again if what follows stops the run.
@@ -137,7 +159,7 @@ internal static class Program
         }
         catch (DataFolderException e)
         {
-            error.WriteLine("crease: " + e.Message);
+            Fail(error, e.Message);
             return ExitUsage;
         }
 
@@ -149,7 +171,7 @@ internal static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine("crease: the device id in " + dataFolder + " cannot be read or written: " + e.Message);
+                Fail(error, "the device id in " + dataFolder + " cannot be read or written: " + e.Message);
                 return ExitUsage;
             }
 
@@ -183,18 +205,18 @@ internal static class Program
             }
             catch (ConfigException e)
             {
-                error.WriteLine("crease: " + e.Message);
+                Fail(error, e.Message);
                 return ExitUsage;
             }
 
             int code;
             try
             {
-                code = loop.Run(services, options, stats, contentReady);
+                code = loop.Run(services, options, stats, contentReady, quit);
             }
             catch (ContentException e)
             {
-                error.WriteLine("crease: " + e.Message);
+                Fail(error, e.Message);
                 return ExitUsage;
             }
 
@@ -209,6 +231,9 @@ internal static class Program
             return code;
         }
     }
+
+    // The one line of a run that stops: bounded and on one line whatever the reason quotes.
+    private static void Fail(TextWriter error, string reason) => error.WriteLine("crease: " + LogLine.Of(reason));
 
     // The platform the options ask for, or null with the reason when this build cannot run it.
     private static IGameLoop? ChooseLoop(Options options, out string? unavailable)

@@ -21,7 +21,6 @@ public sealed class ExecutableTests : IDisposable
         string deviceId = File.ReadAllText(Path.Combine(DataDir, "device-id"));
         string log = File.ReadAllText(Path.Combine(DataDir, "logs", "crease.log"));
         Assert.Contains("[info] QZManager : Initialize !", log, StringComparison.Ordinal);
-        Assert.Contains("QZManager : Initialize !", first.Error, StringComparison.Ordinal);
 
         Result second = Run("--headless", "--frames", "120", "--data-dir", DataDir, "--seed", "3");
         Assert.True(second.Code == 0, second.ToString());

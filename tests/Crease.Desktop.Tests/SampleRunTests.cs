@@ -30,9 +30,14 @@ public sealed class SampleRunTests : IDisposable
     {
         using var output = new StringWriter();
         using var error = new StringWriter();
-        string[] args = ["--headless", "--frames", "3", "--data-dir", Path.Combine(_folder, "data"), .. extra];
-        int code = Program.Run(args, output, error, name => name == "HOME" ? Path.Combine(_folder, "home") : null, AppContext.BaseDirectory);
+        string data = Path.Combine(_folder, "data");
+        string[] args = ["--headless", "--frames", "3", "--data-dir", data, .. extra];
+        int code = 0;
+        string[] lines = GameLog.LinesAddedBy(data, () => code = Program.Run(args, output, error, name => name == "HOME" ? Path.Combine(_folder, "home") : null, AppContext.BaseDirectory));
         Assert.True(code == 0, error.ToString());
-        return error.ToString().Replace("\r", "", StringComparison.Ordinal).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        // The status is an information line: the log file's, not the console's.
+        Assert.DoesNotContain(Status, error.ToString(), StringComparison.Ordinal);
+        return lines;
     }
 }

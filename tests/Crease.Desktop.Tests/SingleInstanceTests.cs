@@ -19,7 +19,6 @@ public sealed class SingleInstanceTests : IDisposable
     public async Task ASecondCopyStopsWithOneLineAndAKilledFirstDoesNotBlockTheNext()
     {
         var firstError = new StringBuilder();
-        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using Process first = Start("--headless", "--frames", "100000000", "--data-dir", DataDir);
         first.ErrorDataReceived += (_, e) =>
         {
@@ -27,17 +26,12 @@ public sealed class SingleInstanceTests : IDisposable
             {
                 firstError.AppendLine(e.Data);
             }
-
-            if (e.Data?.Contains("QZManager : Initialize !", StringComparison.Ordinal) == true)
-            {
-                started.TrySetResult();
-            }
         };
         first.BeginErrorReadLine();
         first.BeginOutputReadLine();
         try
         {
-            await started.Task.WaitAsync(_timeout);
+            await GameLog.WaitForLineAsync(DataDir, "QZManager : Initialize !", first, _timeout);
             string logBefore = ReadShared(Path.Combine(DataDir, "logs", "crease.log"));
 
             (int code, string output, string error) = await RunAsync("--headless", "--frames", "5", "--data-dir", DataDir);

@@ -30,7 +30,7 @@ internal sealed class WindowLoop : IGameLoop
 
     public void Dispose() => _runner?.Dispose();
 
-    public int Run(GameServices services, Options options, FrameStats stats, Task contentReady)
+    public int Run(GameServices services, Options options, FrameStats stats, Task contentReady, CancellationToken quit)
     {
         int faults = 0;
         var scene = new Scene();
@@ -54,7 +54,7 @@ internal sealed class WindowLoop : IGameLoop
         using RaylibAudio? audio = RaylibAudio.Open(Environment.GetEnvironmentVariable);
         WindowRunner runner = _runner ??= new WindowRunner(WindowSettings.From(options), options.Stats ? stats : null);
         Scene? started = null;
-        runner.Run(building, () =>
+        runner.Run(building, quit, () =>
         {
             (GameWorld world, MipChains textures) = building.GetAwaiter().GetResult();
             started = scene;

@@ -48,7 +48,7 @@ internal sealed class WindowRunner : IDisposable
     public bool ScreenshotFailed { get; private set; }
 
     /// <summary>Opens the window, runs <paramref name="game"/> until the frame limit or until the window is closed, and closes it.</summary>
-    public void Run(IWindowGame game) => Run(Task.CompletedTask, () => game);
+    public void Run(IWindowGame game) => Run(Task.CompletedTask, CancellationToken.None, () => game);
 
     /// <summary>
     /// Opens the window with the loading screen in it, at once: the glyphs are rasterised on another thread
@@ -99,9 +99,10 @@ internal sealed class WindowRunner : IDisposable
     /// Readies the renderers and fonts in the open window (opening it first when needed), shows the loading
     /// screen until <paramref name="ready"/> has ended, then asks <paramref name="start"/> for the game and runs
     /// it as <see cref="Run(IWindowGame)"/> does. What <paramref name="start"/> throws closes the window and comes
-    /// out of here; a window closed while loading ends the run without starting the game.
+    /// out of here; a window closed while loading ends the run without starting the game. A cancelled
+    /// <paramref name="quit"/> ends the run as closing the window does.
     /// </summary>
-    public void Run(Task ready, Func<IWindowGame> start)
+    public void Run(Task ready, CancellationToken quit, Func<IWindowGame> start)
     {
         Open();
         try
@@ -112,7 +113,7 @@ internal sealed class WindowRunner : IDisposable
             using var fonts = new FontLibrary(_rasterising!.GetAwaiter().GetResult());
             while (!ready.IsCompleted)
             {
-                if (Raylib.WindowShouldClose())
+                if (Raylib.WindowShouldClose() || quit.IsCancellationRequested)
                 {
                     return;
                 }
@@ -122,7 +123,7 @@ internal sealed class WindowRunner : IDisposable
 
             IWindowGame game = start();
             using var ui = new UiRenderer(fonts, game.Textures);
-            Loop(game, scene, particles, ui, fxaa);
+            Loop(game, scene, particles, ui, fxaa, quit);
         }
         finally
         {
@@ -133,7 +134,7 @@ internal sealed class WindowRunner : IDisposable
     /// <summary>Closes the window if it is still open (a run that ended before its game began).</summary>
     public void Dispose() => Close();
 
-    private void Loop(IWindowGame game, SceneRenderer sceneRenderer, ParticleRenderer particles, UiRenderer ui, FxaaPass? fxaa)
+    private void Loop(IWindowGame game, SceneRenderer sceneRenderer, ParticleRenderer particles, UiRenderer ui, FxaaPass? fxaa, CancellationToken quit)
     {
         Scene scene = game.Scene;
         var renderScene = new RenderScene(scene);
@@ -143,7 +144,7 @@ internal sealed class WindowRunner : IDisposable
         ApplicationEvents application = ApplicationEvents.Of(scene);
         int limit = _settings.Frames ?? int.MaxValue;
         long frequency = Stopwatch.Frequency;
-        while (FramesDrawn < limit && !Raylib.WindowShouldClose())
+        while (FramesDrawn < limit && !Raylib.WindowShouldClose() && !quit.IsCancellationRequested)
         {
             long start = Stopwatch.GetTimestamp();
             WindowChores(screen, input);

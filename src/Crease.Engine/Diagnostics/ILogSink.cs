@@ -2,7 +2,8 @@ namespace Crease.Engine.Diagnostics;
 
 /// <summary>
 /// Receives every line written through <see cref="Log"/>. A sink may be called from any thread; the
-/// message is the exact text that was logged (a sink adds prefixes only to its own output).
+/// message is the exact text that was logged, made one bounded line by <see cref="LogLine"/> (a sink adds
+/// prefixes only to its own output).
 /// </summary>
 public interface ILogSink
 {

@@ -2,7 +2,8 @@ namespace Crease.Engine.Diagnostics;
 
 /// <summary>
 /// The engine's log: information, warning and error lines handed to every attached sink (standard error
-/// and the log file in the program, a <see cref="CaptureSink"/> in tests).
+/// and the log file in the program, a <see cref="CaptureSink"/> in tests). Every message is made one bounded
+/// line (<see cref="LogLine"/>) before any sink sees it, whoever wrote it.
 /// </summary>
 /// <remarks>
 /// Sinks are kept in copy-on-write arrays, so writing never takes a lock and stays safe while another
@@ -28,6 +29,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);
+        message = LogLine.Of(message);
         WriteAll(Volatile.Read(ref _sinks), level, message);
         ILogSink[]? scoped = _scopedSinks.Value;
         if (scoped is not null)

@@ -46,12 +46,14 @@ public sealed class NetworkExecutableTests : IAsyncLifetime
         Assert.Equal(FrameCount, stats["frames"]);
         Assert.True(stats["frame_ms_max"] < 1000.0, $"a frame took {stats["frame_ms_max"]} ms");
         Assert.DoesNotContain("[error]", run.Error, StringComparison.Ordinal);
-        Assert.Contains("[REQUEST] " + _service.Endpoint + "2/analytics/game-win?", run.Error, StringComparison.Ordinal);
-        Assert.Contains("[REQUEST] " + _service.Endpoint + "2/analytics/session-end?", run.Error, StringComparison.Ordinal);
+        string log = GameLog.Read(_process.DataDir);
+        Assert.DoesNotContain("[error]", log, StringComparison.Ordinal);
+        Assert.Contains("[REQUEST] " + _service.Endpoint + "2/analytics/game-win?", log, StringComparison.Ordinal);
+        Assert.Contains("[REQUEST] " + _service.Endpoint + "2/analytics/session-end?", log, StringComparison.Ordinal);
         Assert.NotEmpty(_service.Store.List());
 
         // A failure that came back within the run is logged as its two lines.
-        string[] lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string[] lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.All(
             Enumerable.Range(0, lines.Length).Where(i => lines[i].EndsWith("DOWNLOAD ERROR", StringComparison.Ordinal)),
             i => Assert.Contains("] " + why, lines[i + 1], StringComparison.Ordinal));
