@@ -47,6 +47,12 @@ internal sealed class DesktopDevice : IDevice
     public static DesktopDevice Open(string dataFolder, bool developmentBuild)
     {
         string file = Path.Combine(dataFolder, FileName);
+        if (RegularFile.KindOf(file) == FileKind.Directory)
+        {
+            // A new identifier could not be put in its place either.
+            throw new IOException(file + " is " + RegularFile.NotRegular(FileKind.Directory).Message);
+        }
+
         string id = "";
         try
         {

@@ -47,7 +47,7 @@ internal static partial class SafeConsole
         {
             inner = open();
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             inner = TextWriter.Null;
         }
@@ -99,7 +99,7 @@ internal static partial class SafeConsole
             {
                 write();
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {
                 _failed = true;
             }

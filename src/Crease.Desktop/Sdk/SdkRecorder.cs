@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Crease.Engine.Diagnostics;
+using Crease.Engine.Files;
 
 namespace Crease.Desktop.Sdk;
 
@@ -44,6 +45,8 @@ internal sealed class SdkRecorder
 
         try
         {
+            // Appending to a pipe would wait for a reader, to a device would go nowhere.
+            RegularFile.EnsureRegularOrMissing(FilePath);
             File.AppendAllText(FilePath, Line(sdk, call, arguments) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -90,7 +90,7 @@ public sealed class FileSink : ILogSink, IDisposable
                 {
                     Console.Error.WriteLine("[error] Writing the log file " + Path + " failed, it gets no more lines: " + LogLine.Of(e.Message));
                 }
-                catch (IOException)
+                catch (Exception console) when (console is IOException or UnauthorizedAccessException or ObjectDisposedException)
                 {
                     // No console either.
                 }

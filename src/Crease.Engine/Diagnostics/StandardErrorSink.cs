@@ -46,7 +46,7 @@ public sealed class StandardErrorSink : ILogSink
         {
             (_writer ?? Console.Error).WriteLine(Prefix(level) + message);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             // Nowhere to say it; the log file still has the line.
         }

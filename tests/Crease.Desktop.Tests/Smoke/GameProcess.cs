@@ -51,6 +51,13 @@ internal sealed class GameProcess : IDisposable
 
     public Result RunWithoutDisplay(params string[] args) => Run("dotnet", [Dll(), .. args], NoDisplay);
 
+    /// <summary>
+    /// Runs the executable without a display through the shell, with <paramref name="redirections"/> applied to it
+    /// (such as "&gt; /dev/full" or "2&gt;&amp;-"): what the test's pipe then holds is what got past them.
+    /// </summary>
+    public Result RunWithoutDisplayRedirected(string redirections, params string[] args) =>
+        Run("sh", ["-c", "exec dotnet \"$@\" " + redirections, "sh", Dll(), .. args], NoDisplay);
+
     /// <summary>Starts the executable without a display and returns at once: the caller waits for it or kills it.</summary>
     public Running StartWithoutDisplay(params string[] args) => new(Process.Start(StartInfo("dotnet", [Dll(), .. args], NoDisplay))!);
 

@@ -44,6 +44,67 @@ public sealed class SinkTests
     }
 
     [Fact]
+    public void Standard_error_sink_with_a_minimum_level_leaves_information_to_the_other_sinks()
+    {
+        var writer = new StringWriter { NewLine = "\n" };
+        var sink = new StandardErrorSink(writer) { MinimumLevel = LogLevel.Warning };
+        sink.Write(LogLevel.Info, "QZManager : Initialize !");
+        sink.Write(LogLevel.Warning, "[GameUtils][CONFIG][SocialSDK] not init");
+        sink.Write(LogLevel.Error, "DOWNLOAD ERROR");
+
+        Assert.Equal("[warn] [GameUtils][CONFIG][SocialSDK] not init\n[error] DOWNLOAD ERROR\n", writer.ToString());
+    }
+
+    [Fact]
+    public void Standard_error_sink_on_a_console_that_fails_loses_the_line_only()
+    {
+        var sink = new StandardErrorSink(new FullDevice());
+        sink.Write(LogLevel.Error, "nowhere to go");
+    }
+
+    [Fact]
+    public void File_sink_rotates_past_its_size_and_keeps_one_older_file()
+    {
+        using var folder = new TempFolder();
+        string path = folder["logs/crease.log"];
+        var time = new FixedTime(DateTimeOffset.UnixEpoch);
+
+        // Each line is 25 + 7 + 5 + 1 = 38 bytes: three fit in 120, the fourth starts a new file.
+        using (var sink = new FileSink(path, time, maxBytes: 120))
+        {
+            for (int i = 0; i < 7; i++)
+            {
+                sink.Write(LogLevel.Info, "line" + i);
+            }
+
+            Assert.Equal(path + ".1", sink.OlderPath);
+        }
+
+        Assert.Equal(["1970-01-01T00:00:00.000Z [info] line6"], ReadLines(path));
+        Assert.Equal(["line3", "line4", "line5"], ReadLines(path + ".1").Select(l => l[^5..]));
+
+        // A file found over the size at open is rotated by the first line.
+        File.WriteAllText(path, new string('x', 500));
+        using (var sink = new FileSink(path, time, maxBytes: 120))
+        {
+            sink.Write(LogLevel.Warning, "fresh");
+        }
+
+        Assert.Equal(["1970-01-01T00:00:00.000Z [warn] fresh"], ReadLines(path));
+        Assert.Equal(500, new FileInfo(path + ".1").Length);
+    }
+
+    [Fact]
+    public void File_sink_refuses_what_is_not_a_regular_file()
+    {
+        using var folder = new TempFolder();
+        string path = folder["crease.log"];
+        Crease.Engine.Tests.Files.SpecialFiles.Make("fifo", path);
+
+        Assert.Throws<Crease.Engine.Files.FileRefusedException>(() => Crease.Engine.Tests.Files.SpecialFiles.WithinAMinute(() => new FileSink(path)));
+    }
+
+    [Fact]
     public void Capture_sink_snapshots_lines_finds_substrings_and_clears()
     {
         var capture = new CaptureSink();
@@ -88,5 +149,14 @@ public sealed class SinkTests
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private sealed class FullDevice : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void Write(char value) => throw new IOException("No space left on device");
+
+        public override void WriteLine(string? value) => throw new IOException("No space left on device");
     }
 }

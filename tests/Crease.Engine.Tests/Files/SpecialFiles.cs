@@ -51,7 +51,7 @@ public static class SpecialFiles
     public static T WithinAMinute<T>(Func<T> read)
     {
         Task<T> task = Task.Run(read);
-        if (!task.Wait(TimeSpan.FromMinutes(1)))
+        if (Task.WhenAny(task, Task.Delay(TimeSpan.FromMinutes(1))).GetAwaiter().GetResult() != task)
         {
             throw new TimeoutException("The read never ended (it waits on the file).");
         }
