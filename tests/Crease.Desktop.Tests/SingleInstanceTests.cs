@@ -59,6 +59,35 @@ public sealed class SingleInstanceTests : IDisposable
         Assert.Equal(2, LaunchCount());
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public async Task ASecondCopyIsStoppedAlsoWithDotNetsFileLockingSwitchedOff(bool firstOff, bool secondOff)
+    {
+        using Process first = Start(firstOff, "--headless", "--frames", "100000000", "--data-dir", DataDir);
+        first.BeginErrorReadLine();
+        first.BeginOutputReadLine();
+        try
+        {
+            await GameLog.WaitForLineAsync(DataDir, "QZManager : Initialize !", first, _timeout);
+
+            (int code, string output, string error) = await RunAsync(secondOff, "--headless", "--frames", "5", "--data-dir", DataDir);
+
+            Assert.Equal(2, code);
+            Assert.Equal("", output);
+            Assert.Equal("crease: the game is already running with data folder " + DataDir, Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.False(first.HasExited, "the first copy stopped");
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            await first.WaitForExitAsync().WaitAsync(_timeout);
+        }
+
+        Assert.Equal(1, LaunchCount());
+    }
+
     [Fact]
     public void TheLockIsHeldUntilDisposedAndCanBeTakenAgain()
     {
@@ -86,9 +115,11 @@ public sealed class SingleInstanceTests : IDisposable
         return store.GetInt("QZ_PLAYER_LAUNCH_COUNT", -1);
     }
 
-    private async Task<(int Code, string Output, string Error)> RunAsync(params string[] args)
+    private Task<(int Code, string Output, string Error)> RunAsync(params string[] args) => RunAsync(false, args);
+
+    private async Task<(int Code, string Output, string Error)> RunAsync(bool lockingOff, params string[] args)
     {
-        using Process process = Start(args);
+        using Process process = Start(lockingOff, args);
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();
         try
@@ -104,7 +135,10 @@ public sealed class SingleInstanceTests : IDisposable
         return (process.ExitCode, await output, await error);
     }
 
-    private Process Start(params string[] args)
+    private Process Start(params string[] args) => Start(false, args);
+
+    // With lockingOff, .NET's own lock for unshared files is switched off, as DOTNET_SYSTEM_IO_DISABLEFILELOCKING=1 does.
+    private Process Start(bool lockingOff, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -121,6 +155,11 @@ public sealed class SingleInstanceTests : IDisposable
         // Keep the user's own settings and data out of the run.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config-home");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "data-home");
+        if (lockingOff)
+        {
+            start.Environment["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = "1";
+        }
+
         return Process.Start(start)!;
     }
 }

@@ -42,6 +42,8 @@ public class QZDataManager : Component
     // The ints written inside AsOneChange, in order, until they go to the store together.
     private List<(string Key, int Value)>? _change;
 
+    private readonly StoredRange _range = new();
+
     /// <summary>The device's key-value store, registered as a scene service.</summary>
     protected IKeyValueStore Store =>
         Scene.GetService<IKeyValueStore>() ?? throw new InvalidOperationException("No key-value store is registered in the scene.");
@@ -59,11 +61,13 @@ public class QZDataManager : Component
 
     public void ForceSave() => Store.Save();
 
-    public int GetLevel() => GetInt(LEVEL, DEFAULT_LEVEL);
+    /// <summary>The current level, 1 or more.</summary>
+    public int GetLevel() => _range.Clamp(FullKey(LEVEL), GetInt(LEVEL, DEFAULT_LEVEL), 1, int.MaxValue);
 
+    /// <summary>Advances the level by one; the largest level stays where it is rather than wrapping round.</summary>
     public int NextLevel()
     {
-        int level = GetLevel() + 1;
+        int level = StoredRange.Saturated(GetLevel());
         SetInt(LEVEL, level);
         return level;
     }
@@ -76,12 +80,14 @@ public class QZDataManager : Component
 
     public void SetAdvertisingId(string id) => SetString(ADVERTISING_ID, id);
 
-    public int GetDiamonds() => GetInt(DIAMONDS, DEFAULT_DIAMONDS);
+    /// <summary>The diamond total, never below 0.</summary>
+    public int GetDiamonds() => _range.Clamp(FullKey(DIAMONDS), GetInt(DIAMONDS, DEFAULT_DIAMONDS), 0, int.MaxValue);
 
     /// <summary>Adds <paramref name="diamonds"/> (negative to spend); the total never goes below 0 and never wraps around.</summary>
     public void AddDiamonds(int diamonds) => SetInt(DIAMONDS, (int)Math.Clamp((long)GetDiamonds() + diamonds, 0L, int.MaxValue));
 
-    public int GetKeys() => GetInt(KEYS, 0);
+    /// <summary>The key count, 0 to <see cref="MAX_KEY"/>.</summary>
+    public int GetKeys() => _range.Clamp(FullKey(KEYS), GetInt(KEYS, 0), 0, MAX_KEY);
 
     /// <summary>Adds <paramref name="num"/> keys (negative to spend), keeping the count within 0 and <see cref="MAX_KEY"/>.</summary>
     public void AddKeys(int num) => SetInt(KEYS, (int)Math.Clamp((long)GetKeys() + num, 0L, MAX_KEY));
@@ -103,7 +109,21 @@ public class QZDataManager : Component
 
     public void SetSoundVolume(float volume) => SetFloat(SOUNDVOLUME, Math.Clamp(float.IsFinite(volume) ? volume : DEFAULT_SOUNDVOLUME, 0f, 1f));
 
-    public int GetNumCharacter() => GetInt(NUMCHARACTER, -1);
+    /// <summary>
+    /// The selected skin, or −1 when none is chosen. A stored skin the player does not own counts as none chosen,
+    /// so the iron is a random owned skin as for a player who never chose.
+    /// </summary>
+    public int GetNumCharacter()
+    {
+        int selected = GetInt(NUMCHARACTER, -1);
+        if (selected == -1 || selected == 0 || (selected > 0 && ReadInt(UnlockKey(selected), 0) == 1))
+        {
+            return selected;
+        }
+
+        _range.Warn(FullKey(NUMCHARACTER), selected, "is not a skin the player owns; a random owned skin is used");
+        return -1;
+    }
 
     public void SetNumCharacter(int num) => SetInt(NUMCHARACTER, num);
 

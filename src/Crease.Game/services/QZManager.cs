@@ -47,13 +47,15 @@ public class QZManager : Component
     /// <summary>The settings popup, found even though it starts hidden.</summary>
     public PopupSetting? popupSettings { get; private set; }
 
+    private readonly StoredRange _range = new();
+
     private IKeyValueStore Store =>
         Scene.GetService<IKeyValueStore>() ?? throw new InvalidOperationException("No key-value store is registered in the scene.");
 
     /// <summary>True during the first run of the app on this device (the launch was counted at creation).</summary>
     public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;
 
-    public int GetPlayerLaunchCount() => Store.GetInt(PLAYER_LAUNCH_COUNT, 0);
+    public int GetPlayerLaunchCount() => _range.Clamp(PLAYER_LAUNCH_COUNT, Store.GetInt(PLAYER_LAUNCH_COUNT, 0), 0, int.MaxValue);
 
     /// <summary>Reports the start of a level, once until its finish.</summary>
     public void OnGameStarted()
@@ -69,7 +71,8 @@ public class QZManager : Component
             analyticsManager?.OnGameStarted(data.GetLevel());
         }
 
-        Store.SetInt(PLAYER_GAME_COUNT, Store.GetInt(PLAYER_GAME_COUNT, 0) + 1);
+        int games = _range.Clamp(PLAYER_GAME_COUNT, Store.GetInt(PLAYER_GAME_COUNT, 0), 0, int.MaxValue);
+        Store.SetInt(PLAYER_GAME_COUNT, StoredRange.Saturated(games));
     }
 
     /// <summary>Reports the end of a started level; <paramref name="eventProperties"/> is accepted and not used.</summary>
@@ -113,7 +116,7 @@ public class QZManager : Component
 
     private void Init()
     {
-        Store.SetInt(PLAYER_LAUNCH_COUNT, Store.GetInt(PLAYER_LAUNCH_COUNT, 0) + 1);
+        Store.SetInt(PLAYER_LAUNCH_COUNT, StoredRange.Saturated(GetPlayerLaunchCount()));
         Log.Info("QZManager : Initialize !");
     }
 }
