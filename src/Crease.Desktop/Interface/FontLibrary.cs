@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Crease.Engine.Diagnostics;
+using Crease.Engine.Files;
 using Raylib_cs;
 
 namespace Crease.Desktop.Interface;
@@ -13,6 +14,9 @@ namespace Crease.Desktop.Interface;
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
+    // The largest system font read: the widest families are a few tens of MiB.
+    private const long MaxFontBytes = 64L << 20;
+
     /// <summary>The size the glyphs are rasterised at.</summary>
     public const int BaseSize = 96;
 
@@ -86,7 +90,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(file);
+            data = RegularFile.ReadAllBytes(file, MaxFontBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

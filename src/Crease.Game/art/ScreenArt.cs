@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Crease.Engine;
 using Crease.Engine.Content;
+using Crease.Engine.Files;
 using Crease.Engine.Graphics;
 
 namespace Quazel;
@@ -13,6 +14,9 @@ internal sealed class ScreenArt
 {
     /// <summary>The file the art is loaded by (Screens/Slices.json); each picture is Screens/&lt;set&gt;/&lt;name&gt;.png.</summary>
     public const string SlicesPath = "Screens/Slices";
+
+    // The borders of a few dozen pictures: a few KiB.
+    private const int MaxSlicesBytes = 1 << 20;
 
     private ScreenArt(Func<string, Sprite> load)
     {
@@ -66,7 +70,7 @@ internal sealed class ScreenArt
         var slices = new Dictionary<string, SpriteBorder>(StringComparer.Ordinal);
         try
         {
-            using JsonDocument document = JsonDocument.Parse(File.ReadAllBytes(file));
+            using JsonDocument document = JsonDocument.Parse(RegularFile.ReadAllBytes(file, MaxSlicesBytes));
             foreach (JsonProperty entry in document.RootElement.EnumerateObject())
             {
                 float[] edges = [.. entry.Value.EnumerateArray().Select(e => e.GetSingle())];
