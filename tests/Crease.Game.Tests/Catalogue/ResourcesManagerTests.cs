@@ -274,6 +274,9 @@ public sealed class ResourcesManagerTests
     public void TheChosenSkinGivesItsModelWrappingRoundTheCount(int chosen, string model)
     {
         using var f = new CatalogueFixture(irons: 23);
+
+        // A skin is chosen once owned; one chosen but not owned counts as none chosen.
+        f.Data.UnlockNumCharacter(chosen);
         f.Data.SetNumCharacter(chosen);
         Assert.Equal(model, f.Catalogue.GetIron().Name);
     }

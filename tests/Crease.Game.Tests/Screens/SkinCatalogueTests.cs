@@ -78,6 +78,7 @@ public sealed class SkinCatalogueTests
         }
 
         Assert.Equal([0, 9], drawn.Order());
+        f.Data.UnlockNumCharacter(14);
         f.Data.SetNumCharacter(14);
         Assert.Equal(14, f.Characters.GetNumCharacter());
     }
