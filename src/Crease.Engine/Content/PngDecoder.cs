@@ -1,8 +1,11 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
+using System.Runtime.InteropServices;
 using System.Text;
 using Crease.Engine.Files;
 using Crease.Engine.Graphics;
+using StbImageSharp;
 
 namespace Crease.Engine.Content;
 
@@ -12,9 +15,11 @@ namespace Crease.Engine.Content;
 /// transparency from tRNS (palette alphas or a colour key), all five row filters, and Adam7 interlacing.
 /// </summary>
 /// <remarks>
-/// The file is checked as it is read: signature, chunk lengths, every chunk's CRC, IHDR first and valid,
-/// PLTE where a palette image needs it, image data present and long enough, IEND present. Any fault raises a
-/// <see cref="PngFormatException"/> naming it. Gamma, colour profiles and text chunks are ignored.
+/// The chunk layout is checked first: signature, chunk lengths, every chunk's CRC, IHDR first and valid,
+/// PLTE where a palette image needs it, image data present, IEND present. The pixels are then read by
+/// stb_image (StbImageSharp); a fault it finds in the image data is named again from the data (short,
+/// corrupt, an unknown row filter). Any fault raises a <see cref="PngFormatException"/> naming it. Gamma,
+/// colour profiles and text chunks are ignored.
 /// </remarks>
 public static class PngDecoder
 {
@@ -73,7 +78,7 @@ public static class PngDecoder
 
             ReadOnlySpan<byte> body = file.Slice(pos + 8, (int)length);
             uint stored = BinaryPrimitives.ReadUInt32BigEndian(file[(pos + 8 + (int)length)..]);
-            if (PngCrc.Compute(typeBytes, body) != stored)
+            if (Crc(typeBytes, body) != stored)
             {
                 throw new PngFormatException($"CRC mismatch in chunk {type}");
             }
@@ -154,9 +159,16 @@ public static class PngDecoder
         }
 
         CheckTransparency(header, palette, transparency);
-        byte[] raw = Inflate(data, RawSize(header));
         var texture = new Texture2D(header.Width, header.Height, name);
-        Reconstruct(header, raw, palette, transparency, texture.Pixels);
+        if (header.ColorType == 3)
+        {
+            ReadPalette(header, data, palette!, transparency, texture.Pixels);
+        }
+        else
+        {
+            Read(header, file, data, texture.Pixels, ColorComponents.RedGreenBlueAlpha);
+        }
+
         texture.MarkChanged();
         return texture;
     }
@@ -305,179 +317,116 @@ public static class PngDecoder
     private static (int Width, int Rows) PassSize(in Header h, int pass) =>
         ((h.Width - PassX[pass] + PassDx[pass] - 1) / PassDx[pass], (h.Height - PassY[pass] + PassDy[pass] - 1) / PassDy[pass]);
 
-    private static void Reconstruct(in Header h, byte[] raw, byte[]? palette, byte[]? trns, Span<byte> rgba)
+    // Hands the checked file to stb_image; 16-bit samples are read whole so that they round to 8 bits.
+    private static unsafe void Read(in Header h, ReadOnlySpan<byte> file, MemoryStream data, Span<byte> output, ColorComponents components)
     {
-        int bpp = Math.Max(1, h.Channels * h.Depth / 8);
+        fixed (byte* bytes = file)
+        {
+            using var stream = new UnmanagedMemoryStream(bytes, file.Length);
+            try
+            {
+                if (h.Depth != 16)
+                {
+                    ImageResult.FromStream(stream, components).Data.CopyTo(output);
+                    return;
+                }
+
+                int width, height, channels;
+                ushort* samples = StbImage.stbi__load_and_postprocess_16bit(new StbImage.stbi__context(stream), &width, &height, &channels, (int)components);
+                if (samples is null)
+                {
+                    throw new InvalidOperationException(StbImage.stbi__g_failure_reason);
+                }
+
+                for (int i = 0; i < output.Length; i++)
+                {
+                    output[i] = (byte)((samples[i] + 128) / 257);
+                }
+
+                // What the library's own free does with what it allocated.
+                Marshal.FreeHGlobal((IntPtr)samples);
+            }
+            catch (Exception e) when (e is InvalidOperationException or IndexOutOfRangeException or ArgumentException)
+            {
+                throw Diagnose(h, data, e);
+            }
+        }
+    }
+
+    // stb_image reads an index outside the palette as black: it reads the indices as grey, and we look them up.
+    private static void ReadPalette(in Header h, MemoryStream data, byte[] palette, byte[]? trns, Span<byte> rgba)
+    {
+        using var grey = new MemoryStream();
+        grey.Write(Signature);
+        Span<byte> ihdr = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, h.Width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr[4..], h.Height);
+        ihdr[8] = (byte)h.Depth;
+        ihdr[12] = (byte)(h.Interlaced ? 1 : 0);
+        WriteChunk(grey, "IHDR"u8, ihdr);
+        WriteChunk(grey, "IDAT"u8, data.GetBuffer().AsSpan(0, (int)data.Length));
+        WriteChunk(grey, "IEND"u8, []);
+
+        var indices = new byte[h.Width * h.Height];
+        Read(h, grey.GetBuffer().AsSpan(0, (int)grey.Length), data, indices, ColorComponents.Grey);
+        int scale = 255 / ((1 << h.Depth) - 1);
+        int colours = palette.Length / 3;
+        for (int i = 0; i < indices.Length; i++)
+        {
+            int index = indices[i] / scale;
+            if (index >= colours)
+            {
+                throw new PngFormatException($"palette index {index} is outside the palette of {colours} colours");
+            }
+
+            rgba[i * 4] = palette[index * 3];
+            rgba[(i * 4) + 1] = palette[(index * 3) + 1];
+            rgba[(i * 4) + 2] = palette[(index * 3) + 2];
+            rgba[(i * 4) + 3] = trns is not null && index < trns.Length ? trns[index] : (byte)255;
+        }
+    }
+
+    private static void WriteChunk(Stream stream, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        stream.Write(word);
+        stream.Write(type);
+        stream.Write(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc(type, data));
+        stream.Write(word);
+    }
+
+    // The CRC a chunk carries, over its type and data.
+    private static uint Crc(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    {
+        var crc = new Crc32();
+        crc.Append(type);
+        crc.Append(data);
+        return crc.GetCurrentHashAsUInt32();
+    }
+
+    // The library words its failures its own way; re-read the image data to name the fault as the file's.
+    private static PngFormatException Diagnose(in Header h, MemoryStream data, Exception failure)
+    {
+        byte[] raw = Inflate(data, RawSize(h));
         int offset = 0;
-        int passes = h.Interlaced ? 7 : 1;
-        for (int p = 0; p < passes; p++)
+        for (int p = 0; p < (h.Interlaced ? 7 : 1); p++)
         {
             (int w, int rows) = h.Interlaced ? PassSize(h, p) : (h.Width, h.Height);
-            if (w == 0 || rows == 0)
+            for (int r = 0; w > 0 && r < rows; r++)
             {
-                continue;
-            }
+                if (raw[offset] > 4)
+                {
+                    return new PngFormatException($"unknown row filter {raw[offset]}", failure);
+                }
 
-            int x0 = h.Interlaced ? PassX[p] : 0, y0 = h.Interlaced ? PassY[p] : 0;
-            int dx = h.Interlaced ? PassDx[p] : 1, dy = h.Interlaced ? PassDy[p] : 1;
-            int stride = Stride(h, w);
-            Span<byte> previous = new byte[stride];
-            for (int r = 0; r < rows; r++)
-            {
-                byte filter = raw[offset];
-                Span<byte> row = raw.AsSpan(offset + 1, stride);
-                Unfilter(filter, row, previous, bpp);
-                WriteRow(h, row, w, palette, trns, rgba, y0 + (r * dy), x0, dx);
-                row.CopyTo(previous);
-                offset += 1 + stride;
+                offset += 1 + Stride(h, w);
             }
         }
+
+        return new PngFormatException($"damaged image data ({failure.Message})", failure);
     }
-
-    private static void Unfilter(byte filter, Span<byte> row, ReadOnlySpan<byte> up, int bpp)
-    {
-        switch (filter)
-        {
-            case 0:
-                break;
-            case 1:
-                for (int i = bpp; i < row.Length; i++)
-                {
-                    row[i] += row[i - bpp];
-                }
-
-                break;
-            case 2:
-                for (int i = 0; i < row.Length; i++)
-                {
-                    row[i] += up[i];
-                }
-
-                break;
-            case 3:
-                for (int i = 0; i < row.Length; i++)
-                {
-                    int left = i >= bpp ? row[i - bpp] : 0;
-                    row[i] += (byte)((left + up[i]) >> 1);
-                }
-
-                break;
-            case 4:
-                for (int i = 0; i < row.Length; i++)
-                {
-                    int a = i >= bpp ? row[i - bpp] : 0;
-                    int b = up[i];
-                    int c = i >= bpp ? up[i - bpp] : 0;
-                    row[i] += Paeth(a, b, c);
-                }
-
-                break;
-            default:
-                throw new PngFormatException($"unknown row filter {filter}");
-        }
-    }
-
-    private static byte Paeth(int a, int b, int c)
-    {
-        int p = a + b - c;
-        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
-    }
-
-    private static void WriteRow(in Header h, ReadOnlySpan<byte> row, int width, byte[]? palette, byte[]? trns, Span<byte> rgba, int y, int x0, int dx)
-    {
-        int maxSample = (1 << h.Depth) - 1;
-        for (int i = 0; i < width; i++)
-        {
-            int o = ((y * h.Width) + x0 + (i * dx)) * 4;
-            byte r, g, b, a = 255;
-            switch (h.ColorType)
-            {
-                case 0:
-                {
-                    int v = Sample(row, i, h.Depth);
-                    r = g = b = h.Depth == 16 ? To8(v) : (byte)(v * 255 / maxSample);
-                    if (trns is not null && v == BinaryPrimitives.ReadUInt16BigEndian(trns))
-                    {
-                        a = 0;
-                    }
-
-                    break;
-                }
-
-                case 2:
-                {
-                    int vr = Sample(row, i * 3, h.Depth), vg = Sample(row, (i * 3) + 1, h.Depth), vb = Sample(row, (i * 3) + 2, h.Depth);
-                    r = Scale(vr, h.Depth);
-                    g = Scale(vg, h.Depth);
-                    b = Scale(vb, h.Depth);
-                    if (trns is not null
-                        && vr == BinaryPrimitives.ReadUInt16BigEndian(trns)
-                        && vg == BinaryPrimitives.ReadUInt16BigEndian(trns.AsSpan(2))
-                        && vb == BinaryPrimitives.ReadUInt16BigEndian(trns.AsSpan(4)))
-                    {
-                        a = 0;
-                    }
-
-                    break;
-                }
-
-                case 3:
-                {
-                    int index = Sample(row, i, h.Depth);
-                    if (index * 3 >= palette!.Length)
-                    {
-                        throw new PngFormatException($"palette index {index} is outside the palette of {palette.Length / 3} colours");
-                    }
-
-                    r = palette[index * 3];
-                    g = palette[(index * 3) + 1];
-                    b = palette[(index * 3) + 2];
-                    if (trns is not null && index < trns.Length)
-                    {
-                        a = trns[index];
-                    }
-
-                    break;
-                }
-
-                case 4:
-                    r = g = b = Scale(Sample(row, i * 2, h.Depth), h.Depth);
-                    a = Scale(Sample(row, (i * 2) + 1, h.Depth), h.Depth);
-                    break;
-                default:
-                    r = Scale(Sample(row, i * 4, h.Depth), h.Depth);
-                    g = Scale(Sample(row, (i * 4) + 1, h.Depth), h.Depth);
-                    b = Scale(Sample(row, (i * 4) + 2, h.Depth), h.Depth);
-                    a = Scale(Sample(row, (i * 4) + 3, h.Depth), h.Depth);
-                    break;
-            }
-
-            rgba[o] = r;
-            rgba[o + 1] = g;
-            rgba[o + 2] = b;
-            rgba[o + 3] = a;
-        }
-    }
-
-    // The n-th sample of a row at the given bit depth (samples below 8 bits are packed from the high bits).
-    private static int Sample(ReadOnlySpan<byte> row, int n, int depth)
-    {
-        switch (depth)
-        {
-            case 8:
-                return row[n];
-            case 16:
-                return (row[n * 2] << 8) | row[(n * 2) + 1];
-            default:
-                int bit = n * depth;
-                return (row[bit >> 3] >> (8 - depth - (bit & 7))) & ((1 << depth) - 1);
-        }
-    }
-
-    private static byte Scale(int v, int depth) => depth == 16 ? To8(v) : (byte)v;
-
-    private static byte To8(int v16) => (byte)((v16 + 128) / 257);
 
     private readonly record struct Header(int Width, int Height, int Depth, int ColorType, int Channels, bool Interlaced);
 }

@@ -202,5 +202,5 @@ public sealed class ContentFuzzTests
     }
 
     private static void FixCrc(byte[] bytes, int data, int length) =>
-        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(data + length), PngCrc.Compute(bytes.AsSpan(data - 4, 4), bytes.AsSpan(data, length)));
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(data + length), System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(data - 4, length + 4)));
 }

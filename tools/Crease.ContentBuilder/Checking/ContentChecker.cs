@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crease.ContentBuilder.Imaging;
 using SharpGLTF.Schema2;
 
 namespace Crease.ContentBuilder.Checking;
@@ -212,7 +211,8 @@ internal static class ContentChecker
 
     private static void Sprite(CheckReport report, string resources, string path)
     {
-        (int w, int h, byte[] rgba) = PngCodec.Decode(File.ReadAllBytes(Full(resources, path)));
+        Crease.Engine.Graphics.Texture2D png = Crease.Engine.Content.PngDecoder.DecodeFile(Full(resources, path));
+        (int w, int h, byte[] rgba) = (png.Width, png.Height, png.Pixels.ToArray());
         if (!report.Require(w == 256 && h == 256, path, "256 x 256"))
         {
             return;

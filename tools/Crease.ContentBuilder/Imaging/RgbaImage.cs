@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crease.Engine.Content;
 
 namespace Crease.ContentBuilder.Imaging;
 
@@ -87,7 +88,7 @@ internal sealed class RgbaImage(int width, int height)
         return bytes;
     }
 
-    public byte[] ToPng() => PngCodec.Encode(Width, Height, ToRgba8());
+    public byte[] ToPng() => PngEncoder.Encode(Width, Height, ToRgba8());
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
 }

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Globalization;
-using Crease.ContentBuilder.Imaging;
+using Crease.Engine.Content;
 using Crease.Engine.Graphics;
 
 namespace Crease.ContentBuilder.Screens;
@@ -26,7 +26,7 @@ internal static class ScreenArtBuilder
         for (int i = 0; i < all.Count; i++)
         {
             Texture2D texture = sprites[i].Texture;
-            output.Put($"{Folder}/{all[i].Path}.png", PngCodec.Encode(texture.Width, texture.Height, texture.Pixels.ToArray()));
+            output.Put($"{Folder}/{all[i].Path}.png", PngEncoder.Encode(texture));
             pixels += texture.Width * texture.Height;
             SpriteBorder b = sprites[i].Border;
             if (!b.IsZero)
