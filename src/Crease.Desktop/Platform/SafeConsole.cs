@@ -68,14 +68,6 @@ internal static partial class SafeConsole
 
         public override Encoding Encoding => inner.Encoding;
 
-        public override string NewLine
-        {
-            get => inner.NewLine;
-#pragma warning disable CS8765 // The base accepts null and so does the inner writer.
-            set => inner.NewLine = value;
-#pragma warning restore CS8765
-        }
-
         public override void Write(char value) => Try(() => inner.Write(value));
 
         public override void Write(string? value) => Try(() => inner.Write(value));

@@ -50,6 +50,23 @@ public sealed class ConsoleAndSignalTests : IDisposable
         Assert.Equal(1, store.GetInt("QZ_PLAYER_LAUNCH_COUNT", -1));
     }
 
+    [XvfbFact]
+    public async Task SigtermEndsAWindowedRunAsClosingTheWindowDoes()
+    {
+        using GameProcess.Running game = _game.StartUnderXvfb("--data-dir", DataDir, "--stats");
+        await GameLog.WaitForLineAsync(DataDir, "/analytics/session-start?", game.Process, _patience);
+        int pid = GameProcess.FindGame(DataDir) ?? throw new InvalidOperationException("The game's process was not found.");
+
+        Assert.Equal(0, Kill(pid, 15));
+        GameProcess.Result run = game.Wait();
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Matches("(?m)^stat frames [1-9][0-9]*$", run.Output);
+        string log = GameLog.Read(DataDir);
+        Assert.Contains("[info] Quitting on SIGTERM", log, StringComparison.Ordinal);
+        Assert.Contains("/analytics/session-end?", log, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("> /dev/full")]
     [InlineData(">&-")]

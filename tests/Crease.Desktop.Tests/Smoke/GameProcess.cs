@@ -51,6 +51,42 @@ internal sealed class GameProcess : IDisposable
 
     public Result RunWithoutDisplay(params string[] args) => Run("dotnet", [Dll(), .. args], NoDisplay);
 
+    /// <summary>Starts the executable under a virtual X server of its own and returns at once (the process is xvfb-run's).</summary>
+    public Running StartUnderXvfb(params string[] args)
+    {
+        string xvfbRun = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
+        string authority = Path.Combine(_folder, "Xauthority");
+        File.WriteAllBytes(authority, []);
+        return new(Process.Start(StartInfo(xvfbRun, ["-a", "-f", authority, "-s", ScreenSpec, "dotnet", Dll(), .. args], start => { }))!);
+    }
+
+    /// <summary>The id of the running game whose command line holds <paramref name="marker"/> (its data folder), or null.</summary>
+    public static int? FindGame(string marker)
+    {
+        foreach (string folder in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(folder), out int pid))
+            {
+                continue;
+            }
+
+            try
+            {
+                string[] command = File.ReadAllText(Path.Combine(folder, "cmdline")).Split('\0');
+                if (command.Length > 1 && command[0].EndsWith("dotnet", StringComparison.Ordinal) && command[1] == Dll() && command.Contains(marker))
+                {
+                    return pid;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A process that ended meanwhile.
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>
     /// Runs the executable without a display through the shell, with <paramref name="redirections"/> applied to it
     /// (such as "&gt; /dev/full" or "2&gt;&amp;-"): what the test's pipe then holds is what got past them.
