@@ -28,6 +28,8 @@ internal static class CommandLine
           --screenshot-frame N    frame of the screenshot (default: the last frame of --frames)
           --stats                 print "stat NAME VALUE" figures at exit
           --antialias MODE        smooth the scene's edges: fxaa (default), msaa or off
+          --record FILE           record what drives the game (input, frame times, seed) to FILE
+          --replay FILE           play a recording back to its end (headless or in the window)
           --help                  show this text
         """;
 
@@ -80,6 +82,8 @@ internal static class CommandLine
                 "--screenshot-frame" => options with { ScreenshotFrame = Number(name, Value(), 1) },
                 "--stats" => Flag(options with { Stats = true }),
                 "--antialias" => options with { Antialias = Mode(name, Value()) },
+                "--record" => options with { Record = Path(name, Value()) },
+                "--replay" => options with { Replay = Path(name, Value()) },
                 "--help" => Flag(options with { Help = true }),
                 _ => throw new CommandLineException($"unknown option {name}"),
             };
@@ -132,6 +136,22 @@ internal static class CommandLine
             if (windowOnly is not null)
             {
                 throw new CommandLineException($"{windowOnly} needs the window; it cannot be used with --headless");
+            }
+        }
+
+        if (o.Replay is not null)
+        {
+            // A replay is set up as its recording was; only how it is shown may differ.
+            string? recorded = o.Record is not null ? "--record"
+                : o.Autoplay ? "--autoplay"
+                : o.Seed is not null ? "--seed"
+                : o.Dev ? "--dev"
+                : o.ConfigFile is not null ? "--config"
+                : o.WindowWidth is not null ? "--window"
+                : null;
+            if (recorded is not null)
+            {
+                throw new CommandLineException($"{recorded} cannot be used with --replay: the recording says how its run was set up");
             }
         }
 

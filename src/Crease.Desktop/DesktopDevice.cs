@@ -33,7 +33,10 @@ internal sealed class DesktopDevice : IDevice
     public DateTimeOffset UtcNow => DateTimeOffset.UtcNow;
 
     // The executable's version, without the build metadata ("1.0.0", not "1.0.0+3f2c…").
-    public string AppVersion { get; } = ReadVersion();
+    public string AppVersion => Version;
+
+    /// <summary>The executable's version, as <see cref="AppVersion"/> gives it.</summary>
+    public static string Version { get; } = ReadVersion();
 
     // A desktop has no advertising identifier: nothing is asked, nothing is stored.
     public bool RequestAdvertisingIdentifier(Action<string, bool, string> answer) => false;

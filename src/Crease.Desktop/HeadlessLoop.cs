@@ -20,25 +20,39 @@ internal sealed class HeadlessLoop : IGameLoop
     {
     }
 
-    public int Run(GameServices services, Options options, FrameStats stats, Task contentReady, CancellationToken quit)
+    public int Run(GameServices services, Options options, FrameStats stats, Task contentReady, CancellationToken quit, Replay.ReplaySession? session = null)
     {
         contentReady.GetAwaiter().GetResult();
         int faults = 0;
-        var host = new HeadlessHost(services, exception =>
-        {
-            faults++;
-            Log.Error("Unhandled exception in a frame: " + exception);
-        });
+        // A replay is built on the screen its recording started with.
+        var host = new HeadlessHost(
+            services,
+            exception =>
+            {
+                faults++;
+                Log.Error("Unhandled exception in a frame: " + exception);
+            },
+            options.WindowWidth ?? HeadlessHost.DefaultScreenWidth,
+            options.WindowHeight ?? HeadlessHost.DefaultScreenHeight);
         if (options.Autoplay)
         {
             Autoplay.Attach(host.World);
         }
 
+        session?.Attach(host.Scene);
         int limit = options.Frames ?? int.MaxValue;
-        for (int frame = 0; frame < limit && !quit.IsCancellationRequested; frame++)
+        for (int frame = 0; frame < limit && !quit.IsCancellationRequested && session?.IsOver != true; frame++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
+            if (session is null)
+            {
+                host.Step();
+            }
+            else
+            {
+                session.Step(host.Host);
+            }
+
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             stats.Record(host.Host.LastFrameWorkSeconds, allocated);
             if (frame == 0)

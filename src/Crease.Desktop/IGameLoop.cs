@@ -14,5 +14,6 @@ internal interface IGameLoop : IDisposable
     /// <summary>Called first, before the services are made: a window opens here and shows that the game is loading.</summary>
     void Open(Options options, FrameStats stats);
 
-    int Run(GameServices services, Options options, FrameStats stats, Task contentReady, CancellationToken quit);
+    /// <summary>Runs the game; a <paramref name="session"/> records its frames or plays recorded ones (a replay ends with its recording).</summary>
+    int Run(GameServices services, Options options, FrameStats stats, Task contentReady, CancellationToken quit, Replay.ReplaySession? session = null);
 }

@@ -42,5 +42,11 @@ internal sealed record Options
     /// <summary>How the window smooths the scene's edges (--antialias); null: the default.</summary>
     public Rendering.Antialiasing? Antialias { get; init; }
 
+    /// <summary>Where the session is recorded (--record), or null.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>The recording played back (--replay), or null.</summary>
+    public string? Replay { get; init; }
+
     public bool Help { get; init; }
 }

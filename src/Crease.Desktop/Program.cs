@@ -1,11 +1,13 @@
 using Crease.Desktop.Media;
 using Crease.Desktop.Platform;
+using Crease.Desktop.Replay;
 using Crease.Desktop.Sdk;
 using Crease.Desktop.Windowing;
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Net;
+using Crease.Engine.Replay;
 using Crease.Engine.Storage;
 using Quazel;
 using Quazel.GameUtils;
@@ -61,6 +63,37 @@ internal static class Program
             return 0;
         }
 
+        // A recording is checked before anything opens, and sets the run up as it was recorded.
+        ReplaySession? replay = null;
+        RunSetup? recorded = null;
+        string contentFolder = Path.Combine(baseDirectory, "assets", "Resources");
+        if (options.Replay is { } replayFile)
+        {
+            try
+            {
+                replay = ReplaySession.Open(replayFile, DesktopDevice.Version, ContentHash.Of(contentFolder), out RunSetup setup);
+                recorded = setup;
+            }
+            catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+            {
+                Fail(error, "the recording " + replayFile + " cannot be played: " + e.Message);
+                return ExitUsage;
+            }
+
+            options = options with
+            {
+                Seed = recorded.Seed,
+                Dev = recorded.Dev,
+                Sample = recorded.Sample,
+                ForceMap = recorded.ForceMap,
+                ForceIron = recorded.ForceIron,
+                ForceObstacle = recorded.ForceObstacle,
+                ForceKey = recorded.ForceKey,
+                WindowWidth = replay.RecordedScreenSize?.Width,
+                WindowHeight = replay.RecordedScreenSize?.Height,
+            };
+        }
+
         IGameLoop? loop = ChooseLoop(options, out string? unavailable);
         if (loop is null)
         {
@@ -109,10 +142,11 @@ internal static class Program
                 Log.Warning("The log file " + logPath + " cannot be written (" + e.Message + "); the game runs without it.");
             }
 
-            return RunGame(loop, options, dataFolder, environment, baseDirectory, output, error, quit.Token);
+            return RunGame(loop, options, dataFolder, environment, contentFolder, output, error, quit.Token, replay, recorded);
         }
         finally
         {
+            replay?.Dispose();
             loop.Dispose();
             Log.RemoveSink(standardError);
             if (fileLog is not null)
@@ -130,10 +164,12 @@ internal static class Program
         Options options,
         string dataFolder,
         Func<string, string?> environment,
-        string baseDirectory,
+        string contentFolder,
         TextWriter output,
         TextWriter error,
-        CancellationToken quit)
+        CancellationToken quit,
+        ReplaySession? replay,
+        RunSetup? recorded)
     {
         // The window opens first and shows that the game is loading (reading the content meanwhile would slow
         // its opening by half); it closes again if what follows stops the run.
@@ -144,7 +180,7 @@ internal static class Program
         // parallel, while the store, the device and the configuration open and the window readies its
         // renderers, most of the start-up is saved. Only the loader's file names are read here until the content
         // is checked; a bad file still stops the run when asked for.
-        Resources resources = GameContent.Open(Path.Combine(baseDirectory, "assets", "Resources"));
+        Resources resources = GameContent.Open(contentFolder);
         Task contentReady = Task.Run(() =>
         {
             GameContent.Prepare(resources);
@@ -165,6 +201,18 @@ internal static class Program
 
         using (store)
         {
+            if (replay is not null && recorded is not null)
+            {
+                // The recording's store is laid into an empty one, so that a player's progress is never overwritten.
+                if (store.Entries().Count > 0)
+                {
+                    Fail(error, "--replay plays into a fresh data folder, and " + dataFolder + " holds a game's progress: give --data-dir an empty folder");
+                    return ExitUsage;
+                }
+
+                ReplaySession.Restore(store, recorded.Store);
+            }
+
             try
             {
                 device = DesktopDevice.Open(dataFolder, options.Dev);
@@ -181,22 +229,54 @@ internal static class Program
             using var web = new WebClient();
             using FfmpegVideo video = FfmpegVideo.Find(environment("PATH"), web: web, cacheFolder: Path.Combine(dataFolder, FfmpegVideo.CacheFolderName));
             var recorder = new SdkRecorder(dataFolder);
+            int seed = options.Seed ?? System.Random.Shared.Next();
             GameServices services;
+            ReplaySession? session = replay;
             try
             {
-                string? overlay = options.ConfigFile ?? DataFolder.UserConfigFile(environment);
-                QZConfig config = QZConfigLoader.Load(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH), overlay);
+                string? overlay = replay is not null ? null : options.ConfigFile ?? DataFolder.UserConfigFile(environment);
+                QZConfig config = recorded?.ConfigOverlay is { } recordedOverlay
+                    ? LoadWithOverlayText(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH), recordedOverlay)
+                    : QZConfigLoader.Load(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH), overlay);
                 ApplyDevelopmentOverrides(options, config);
+                if (options.Record is { } recordFile)
+                {
+                    try
+                    {
+                        session = ReplaySession.Record(recordFile, new RunSetup
+                        {
+                            Version = DesktopDevice.Version,
+                            ContentHash = ContentHash.Of(contentFolder),
+                            Seed = seed,
+                            Dev = options.Dev,
+                            Sample = options.Sample,
+                            ForceMap = options.ForceMap,
+                            ForceIron = options.ForceIron,
+                            ForceObstacle = options.ForceObstacle,
+                            ForceKey = options.ForceKey,
+                            ConfigOverlay = overlay is null ? null : File.ReadAllText(overlay),
+                            Store = store.Entries(),
+                        });
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+                    {
+                        Fail(error, "the recording " + recordFile + " cannot be written: " + e.Message);
+                        return ExitUsage;
+                    }
+                }
+
                 services = new GameServices
                 {
                     Store = store,
                     Resources = resources,
-                    Random = new RandomSource(options.Seed ?? System.Random.Shared.Next()),
-                    Device = device,
+                    Random = new RandomSource(seed),
+                    Device = session is null ? device : new SessionDevice(device, session.Recorder, session.Playback),
                     Config = config,
                     AdSdk = new SimulatedAdSdk(config),
                     Browser = new DesktopBrowser(),
-                    Web = web,
+
+                    // Answers of the network come at no frame of the game's clock: a replay runs without the service.
+                    Web = replay is null ? web : null,
                     AnalyticsSdk = new DesktopAnalyticsSdk(recorder),
                     AttributionSdk = new DesktopAttributionSdk(recorder),
                     SocialSdk = new DesktopSocialSdk(recorder, config.SocialAppId),
@@ -212,10 +292,21 @@ internal static class Program
             int code;
             try
             {
-                code = loop.Run(services, options, stats, contentReady, quit);
+                if (replay?.RecordedServiceUse == true)
+                {
+                    Fail(error, "the recording was made with the game service answering; the replay runs without it, so what its answers did is not replayed");
+                }
+
+                code = loop.Run(services, options, stats, contentReady, quit, session);
             }
             catch (ContentException e)
             {
+                // A recording stopped here stays cut short: it is refused if played.
+                if (!ReferenceEquals(session, replay))
+                {
+                    session?.Dispose();
+                }
+
                 Fail(error, e.Message);
                 return ExitUsage;
             }
@@ -223,6 +314,15 @@ internal static class Program
             // The reports sent last (the session's end) get a moment to reach the service.
             web.WhenStartedEnd(_exitGrace).GetAwaiter().GetResult();
             store.Save();
+            if (options.Record is not null && session is not null)
+            {
+                code = FinishRecording(session, options.Record, web.AnsweredCount > 0, store, code, error);
+            }
+
+            if (replay is not null)
+            {
+                code = EndReplay(replay, options, store, code, output, error);
+            }
             if (options.Stats)
             {
                 stats.Print(output);
@@ -234,6 +334,58 @@ internal static class Program
 
     // The one line of a run that stops: bounded and on one line whatever the reason quotes.
     private static void Fail(TextWriter error, string reason) => error.WriteLine("crease: " + LogLine.Of(reason));
+
+    private static int FinishRecording(ReplaySession session, string file, bool serviceUsed, SqliteKeyValueStore store, int code, TextWriter error)
+    {
+        try
+        {
+            session.Finish(serviceUsed, store.Entries());
+            session.Dispose();
+            Log.Info("Recorded " + session.FrameCount + " frames to " + file);
+            return code;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(error, "the recording " + file + " could not be finished: " + e.Message);
+            return code == 0 ? 1 : code;
+        }
+    }
+
+    // A replay played whole ends as it was recorded, or says where it went another way.
+    private static int EndReplay(ReplaySession replay, Options options, SqliteKeyValueStore store, int code, TextWriter output, TextWriter error)
+    {
+        int recordedFrames = replay.Playback!.Recording.FrameCount;
+        if (!replay.IsOver)
+        {
+            output.WriteLine("replay: stopped at frame " + replay.FrameCount + " of " + recordedFrames);
+            return code;
+        }
+
+        IReadOnlyList<string> differences = replay.Differences(store.Entries());
+        if (differences.Count == 0)
+        {
+            output.WriteLine("replay: " + options.Replay + " played to its recorded end (" + recordedFrames + " frames, the same store)");
+            return code;
+        }
+
+        Fail(error, "the replay of " + options.Replay + " did not end as recorded: " + string.Join("; ", differences.Take(5))
+            + (differences.Count > 5 ? "; and " + (differences.Count - 5) + " more" : ""));
+        return code == 0 ? 1 : code;
+    }
+
+    private static QZConfig LoadWithOverlayText(string assetFile, string overlayText)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "crease-replay-config-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            File.WriteAllText(file, overlayText);
+            return QZConfigLoader.Load(assetFile, file);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 
     // The platform the options ask for, or null with the reason when this build cannot run it.
     private static IGameLoop? ChooseLoop(Options options, out string? unavailable)

@@ -42,7 +42,8 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void AForcedKeyLiesOnTheFirstLevelAndFillsTheKeyCountWhenTaken()
     {
-        Run("keys", "--headless", "--autoplay", "--frames", "600", "--seed", "3", "--dev", "--force-key");
+        // Stopped after the key is taken on level 1 and before the key chest spends the keys.
+        Run("keys", "--headless", "--autoplay", "--frames", "400", "--seed", "3", "--dev", "--force-key");
         Assert.Equal(QZDataManager.MAX_KEY, Progress("keys").Keys);
     }
 

@@ -33,6 +33,8 @@ public class CommandLineTests
         Assert.True(window.Autoplay);
         Assert.Equal(("s.png", 30), (window.Screenshot, window.ScreenshotFrame));
         Assert.True(CommandLine.Parse(["--fullscreen"]).Fullscreen);
+        Assert.Equal("r.replay", CommandLine.Parse(["--autoplay", "--record", "r.replay"]).Record);
+        Assert.Equal("r.replay", CommandLine.Parse(["--headless", "--replay=r.replay", "--frames", "9"]).Replay);
         Assert.True(CommandLine.Parse(["--help"]).Help);
     }
 
@@ -61,6 +63,12 @@ public class CommandLineTests
     [InlineData("--screenshot-frame needs --screenshot FILE", "--screenshot-frame", "3")]
     [InlineData("--screenshot needs --screenshot-frame N (or --frames N)", "--screenshot", "a.png")]
     [InlineData("--screenshot-frame 9 comes after the last frame (5)", "--screenshot", "a.png", "--screenshot-frame", "9", "--frames", "5")]
+    [InlineData("--record needs a non-empty path", "--record=")]
+    [InlineData("--autoplay cannot be used with --replay: the recording says how its run was set up", "--replay", "r", "--autoplay")]
+    [InlineData("--seed cannot be used with --replay: the recording says how its run was set up", "--replay", "r", "--seed", "3")]
+    [InlineData("--record cannot be used with --replay: the recording says how its run was set up", "--replay", "r", "--record", "s")]
+    [InlineData("--config cannot be used with --replay: the recording says how its run was set up", "--replay", "r", "--config", "c.json")]
+    [InlineData("--dev cannot be used with --replay: the recording says how its run was set up", "--replay", "r", "--dev")]
     public void BadCommandLinesAreOneClearLine(string message, params string[] args)
     {
         CommandLineException error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

@@ -14,6 +14,9 @@ internal interface IWindowGame
     /// <summary>The pictures of the first frame with their smaller sizes made ahead, or null; the runner takes them over.</summary>
     MipChains? Textures => null;
 
+    /// <summary>True when the game has nothing more to run (a replay played to its end): the window then closes.</summary>
+    bool IsOver => false;
+
     /// <summary>Runs one frame of the scene (the clock reads real elapsed time, capped by the engine).</summary>
     void Step();
 }

@@ -30,7 +30,7 @@ internal sealed class WindowLoop : IGameLoop
 
     public void Dispose() => _runner?.Dispose();
 
-    public int Run(GameServices services, Options options, FrameStats stats, Task contentReady, CancellationToken quit)
+    public int Run(GameServices services, Options options, FrameStats stats, Task contentReady, CancellationToken quit, Replay.ReplaySession? session = null)
     {
         int faults = 0;
         var scene = new Scene();
@@ -70,6 +70,8 @@ internal sealed class WindowLoop : IGameLoop
                 Autoplay.Attach(world);
             }
 
+            session?.Attach(scene);
+
             scene.ExceptionHandler = exception =>
             {
                 faults++;
@@ -78,7 +80,7 @@ internal sealed class WindowLoop : IGameLoop
 
             // The built-in player steps at the headless host's fixed step, so a seeded run gives the same game as --headless.
             float? step = options.Autoplay ? HeadlessHost.FrameStep : null;
-            return new RealTimeGame(scene, world.Player.Transform, step, textures);
+            return new RealTimeGame(scene, world.Player.Transform, step, textures, session);
         });
         if (started is not null)
         {
@@ -89,7 +91,7 @@ internal sealed class WindowLoop : IGameLoop
         return faults == 0 && !runner.ScreenshotFailed ? 0 : 1;
     }
 
-    private sealed class RealTimeGame(Scene scene, Transform iron, float? fixedStep, MipChains textures) : IWindowGame
+    private sealed class RealTimeGame(Scene scene, Transform iron, float? fixedStep, MipChains textures, Replay.ReplaySession? session) : IWindowGame
     {
         private readonly GameHost _host = new(scene, fixedStep);
 
@@ -99,6 +101,18 @@ internal sealed class WindowLoop : IGameLoop
 
         public MipChains? Textures => textures;
 
-        public void Step() => _host.RunFrame();
+        public bool IsOver => session?.IsOver == true;
+
+        public void Step()
+        {
+            if (session is null)
+            {
+                _host.RunFrame();
+            }
+            else
+            {
+                session.Step(_host);
+            }
+        }
     }
 }

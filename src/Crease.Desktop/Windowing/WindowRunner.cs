@@ -16,7 +16,7 @@ namespace Crease.Desktop.Windowing;
 
 /// <summary>
 /// The window's frame loop. Per frame: window chores (F11, the minimum size, the screen size the UI lays out
-/// for), the mouse into the game's pointer, one scene step, then the drawing: the 3D scene with the iron's
+/// for), the mouse (or the first touch), the keyboard and the gamepad into the engine's input, one scene step, then the drawing: the 3D scene with the iron's
 /// shadow, the particles, the UI, and the screenshot when it is due. While the window is minimised the game does not
 /// step at all; the engine caps the long frame that follows.
 /// </summary>
@@ -29,6 +29,9 @@ internal sealed class WindowRunner : IDisposable
     private readonly FrameStats? _stats;
     private readonly PointerGate _gate = new();
     private readonly CursorGrip _grip = new();
+    private readonly KeyboardReader _keys = new();
+    private readonly GamepadReader _pads = new();
+    private readonly PointerSource _source = new();
     private RawButtons? _buttons;
     private (int Width, int Height) _refusedSize;
     private Task<FontFaces>? _rasterising;
@@ -138,28 +141,32 @@ internal sealed class WindowRunner : IDisposable
     {
         Scene scene = game.Scene;
         var renderScene = new RenderScene(scene);
-        PointerInput? pointer = scene.GetService<PointerInput>();
         InputSystem? input = scene.GetSystem<InputSystem>();
         Screen screen = Screen.Of(scene);
         ApplicationEvents application = ApplicationEvents.Of(scene);
         int limit = _settings.Frames ?? int.MaxValue;
         long frequency = Stopwatch.Frequency;
-        while (FramesDrawn < limit && !Raylib.WindowShouldClose() && !quit.IsCancellationRequested)
+        while (FramesDrawn < limit && !Raylib.WindowShouldClose() && !quit.IsCancellationRequested && !game.IsOver)
         {
             long start = Stopwatch.GetTimestamp();
             WindowChores(screen, input);
 
             // Minimised is the background for the game (its session pauses). A lost focus is no background: it only
-            // ends a drag, through the pointer gate below, the one place every drag ends.
-            application.SetPaused(Raylib.IsWindowMinimized());
-            application.SetFocus(Raylib.IsWindowFocused());
+            // ends a drag, through the pointer gate below, the one place every drag ends. A replay's recording
+            // says both instead.
+            if (_settings.ReportApplication)
+            {
+                application.SetPaused(Raylib.IsWindowMinimized());
+                application.SetFocus(Raylib.IsWindowFocused());
+            }
+
             if (Raylib.IsWindowMinimized())
             {
                 // No step: the game pauses. A drag ends as on focus loss; EndDrawing still polls events and
                 // keeps to the frame rate.
-                if (pointer is not null && _settings.FeedMouse)
+                if (input is not null && _settings.FeedMouse)
                 {
-                    FeedPointer(pointer, focused: false);
+                    FeedInput(input, focused: false);
                 }
 
                 _grip.Let(_gate.Position, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -170,11 +177,15 @@ internal sealed class WindowRunner : IDisposable
 
             int width = Math.Max(Raylib.GetScreenWidth(), 1);
             int height = Math.Max(Raylib.GetScreenHeight(), 1);
-            screen.SetSize(width, height);
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            if (pointer is not null && _settings.FeedMouse)
+            if (_settings.FollowWindowSize)
             {
-                FeedPointer(pointer, Raylib.IsWindowFocused());
+                screen.SetSize(width, height);
+            }
+
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            if (input is not null && _settings.FeedMouse)
+            {
+                FeedInput(input, Raylib.IsWindowFocused());
             }
 
             game.Step();
@@ -198,6 +209,7 @@ internal sealed class WindowRunner : IDisposable
             SceneRenderer.EndScene();
             fxaa?.End();
             ui.Draw(scene);
+            FocusRingPainter.Draw(scene);
             FramesDrawn++;
             if (_settings.Screenshot is { } path && FramesDrawn == _settings.ScreenshotFrame && !ScreenCapture.Save(path))
             {
@@ -257,16 +269,10 @@ internal sealed class WindowRunner : IDisposable
             screen.FullScreen = !screen.FullScreen;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // The close itself reaches the game as the keyboard's Esc (see KeyboardReader), so a recording keeps it.
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && input?.FrontCloseAction() is null)
         {
-            if (input?.FrontCloseAction() is not null)
-            {
-                input.RequestClose();
-            }
-            else
-            {
-                screen.FullScreen = false;
-            }
+            screen.FullScreen = false;
         }
 
         if (screen.FullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -318,8 +324,25 @@ internal sealed class WindowRunner : IDisposable
     // A held cursor is kept in the window: it cannot leave it.
     private bool OnScreen() => _grip.Held || Raylib.IsCursorOnScreen();
 
+    // The mouse (or the first touch), the keyboard and the gamepad into the engine's input.
+    private void FeedInput(InputSystem input, bool focused)
+    {
+        FeedPointer(input.Pointer, focused);
+        _keys.Feed(input.Keyboard, focused);
+        _pads.Feed(input.Gamepad, focused);
+    }
+
     private void FeedPointer(PointerInput pointer, bool focused)
     {
+        // On a touch screen the first finger is the pointer.
+        int touches = Raylib.GetTouchPointCount();
+        if (touches > 0 || _source.IsTouching)
+        {
+            (Vector2 position, bool down, bool inside) = _source.Choose(touches, Raylib.GetTouchPosition(0), Raylib.GetMousePosition(), false, false);
+            _gate.Feed(pointer, position, down, inside, focused, 0f);
+            return;
+        }
+
         if (_buttons is null)
         {
             _gate.Feed(pointer, _grip.Position(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left), OnScreen(), focused, Raylib.GetMouseWheelMove());

@@ -28,6 +28,12 @@ internal sealed record WindowSettings
     /// <summary>Whether the mouse drives the game's pointer (not while a built-in player does).</summary>
     public bool FeedMouse { get; init; } = true;
 
+    /// <summary>Whether the window tells the game of its focus and of being minimised (not in a replay, whose recording does).</summary>
+    public bool ReportApplication { get; init; } = true;
+
+    /// <summary>Whether the game lays out for the window's size (not in a replay: it keeps the recorded size).</summary>
+    public bool FollowWindowSize { get; init; } = true;
+
     public static WindowSettings From(Options options) => new()
     {
         Width = options.WindowWidth,
@@ -37,7 +43,9 @@ internal sealed record WindowSettings
         Screenshot = options.Screenshot,
         ScreenshotFrame = options.Screenshot is null ? null : options.ScreenshotFrame ?? options.Frames,
         MeasureFrames = options.Stats,
-        FeedMouse = !options.Autoplay,
+        FeedMouse = !options.Autoplay && options.Replay is null,
+        ReportApplication = options.Replay is null,
+        FollowWindowSize = options.Replay is null,
         Antialias = options.Antialias ?? Antialiasing.Fxaa,
     };
 }

@@ -32,8 +32,20 @@ public sealed class GameHost
     /// <summary>Seconds that the last frame's <see cref="Scene.Step"/> took (work only, real time).</summary>
     public double LastFrameWorkSeconds { get; private set; }
 
+    /// <summary>The elapsed time, in seconds, that the last frame was given (before the clock's cap): what a recording keeps.</summary>
+    public float LastElapsed { get; private set; }
+
     /// <summary>Runs one frame: the elapsed time is the fixed step, or the real time since the previous frame.</summary>
     public void RunFrame()
+    {
+        long start = Start();
+        Step(FixedStep ?? (float)((start - _lastTicks) / (double)Stopwatch.Frequency), start);
+    }
+
+    /// <summary>Runs one frame given <paramref name="elapsed"/> seconds (a recorded session's frame played back).</summary>
+    public void RunFrame(float elapsed) => Step(elapsed, Start());
+
+    private long Start()
     {
         if (!_watch.IsRunning)
         {
@@ -41,9 +53,13 @@ public sealed class GameHost
             _lastTicks = _watch.ElapsedTicks;
         }
 
-        long start = _watch.ElapsedTicks;
-        float elapsed = FixedStep ?? (float)((start - _lastTicks) / (double)Stopwatch.Frequency);
+        return _watch.ElapsedTicks;
+    }
+
+    private void Step(float elapsed, long start)
+    {
         _lastTicks = start;
+        LastElapsed = elapsed;
         Scene.Step(elapsed);
         LastFrameWorkSeconds = (_watch.ElapsedTicks - start) / (double)Stopwatch.Frequency;
     }

@@ -4,8 +4,10 @@ using Crease.Engine.UI;
 namespace Crease.Engine.Input;
 
 /// <summary>
-/// Delivers the pointer's reports at the frame's input stage: to the UI first, then to the gesture recognisers.
-/// Install it once per scene with <see cref="Install"/>; the backend feeds <see cref="Pointer"/>.
+/// Delivers the input of a frame at its input stage: the pointer's reports to the UI first, then to the gesture
+/// recognisers; then the keyboard's and the gamepad's, which steer the same pan gestures and press the same
+/// buttons. Install it once per scene with <see cref="Install"/>; the backend feeds <see cref="Pointer"/>,
+/// <see cref="Keyboard"/> and <see cref="Gamepad"/> (a recorded session played back feeds them too).
 /// </summary>
 /// <remarks>
 /// <para>
@@ -18,6 +20,15 @@ namespace Crease.Engine.Input;
 /// registered gesture recogniser. Wheel turns scroll the scroll view under the pointer.
 /// </para>
 /// <para>
+/// Keys and the gamepad: the arrows, WASD and the left stick steer; Space, the gamepad's A and its right trigger
+/// hold the iron down. Steering is a pan as a finger's drag is: it begins (a press at the middle of the screen,
+/// when a press there would reach the gestures and the pointer holds no press), moves at
+/// <see cref="SteeringSpeed"/> screen heights a second in the held direction, and ends when nothing holds it.
+/// Tab, and the arrows or the D-pad while the focus ring shows or the screen's middle belongs to the UI (a popup),
+/// move the <see cref="Focus"/> among the buttons that can be pressed; Enter, Space or A press the focused one;
+/// Esc or B close the front-most screen or popup that can be closed (see <see cref="CloseAction"/>). A key used on the UI does not steer until it is released.
+/// </para>
+/// <para>
 /// Clicks and gesture updates run here, in report order. An exception from one goes to the scene's
 /// <see cref="Scene.ExceptionHandler"/> when it has one (and the other reports are still delivered); without
 /// one it propagates. Steady frames allocate nothing.
@@ -25,8 +36,14 @@ namespace Crease.Engine.Input;
 /// </remarks>
 public sealed class InputSystem : ISceneSystem
 {
+    private static readonly int _keyCount = Enum.GetValues<Key>().Length;
+
     private readonly UIDrawList _hits = new();
     private readonly List<PanGestureRecognizer> _gestures = [];
+    private readonly bool[] _keyOnUI = new bool[_keyCount];
+    private bool _padAOnUI;
+    private bool _steering;
+    private Vector2 _steerPosition;
     private Owner _owner;
     private Button? _button;
     private ScrollRect? _scroll;
@@ -36,10 +53,13 @@ public sealed class InputSystem : ISceneSystem
     private bool _closeRequested;
     private Vector2 _pressPosition;
 
-    private InputSystem(Scene scene, PointerInput pointer)
+    private InputSystem(Scene scene, PointerInput pointer, KeyboardInput keyboard, GamepadInput gamepad)
     {
         Scene = scene;
         Pointer = pointer;
+        Keyboard = keyboard;
+        Gamepad = gamepad;
+        Focus = new ButtonFocus(this);
     }
 
     private enum Owner
@@ -54,6 +74,30 @@ public sealed class InputSystem : ISceneSystem
 
     /// <summary>The pointer the backend feeds (also the scene's <see cref="PointerInput"/> service).</summary>
     public PointerInput Pointer { get; }
+
+    /// <summary>The keyboard the backend feeds (also the scene's <see cref="KeyboardInput"/> service).</summary>
+    public KeyboardInput Keyboard { get; }
+
+    /// <summary>The gamepad the backend feeds (also the scene's <see cref="GamepadInput"/> service).</summary>
+    public GamepadInput Gamepad { get; }
+
+    /// <summary>The keyboard's and gamepad's focus among the buttons.</summary>
+    public ButtonFocus Focus { get; }
+
+    /// <summary>Hears every input taken (a session being recorded), or null.</summary>
+    public IInputJournal? Journal { get; set; }
+
+    /// <summary>How fast keys and the stick steer: screen heights a second, at full tilt.</summary>
+    public float SteeringSpeed { get; set; } = 0.25f;
+
+    /// <summary>How far the stick must lean (0 to 1) before it steers; the rest of its travel is rescaled from there.</summary>
+    public float StickDeadZone { get; set; } = 0.25f;
+
+    /// <summary>How far the right trigger must be pulled (0 to 1) to hold the iron down.</summary>
+    public float TriggerThreshold { get; set; } = 0.75f;
+
+    /// <summary>True while keys or the gamepad steer a pan.</summary>
+    public bool IsSteering => _steering;
 
     /// <summary>How far, in screen pixels, a press must move before a scroll view takes it as a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -92,8 +136,12 @@ public sealed class InputSystem : ISceneSystem
         }
 
         PointerInput pointer = scene.GetService<PointerInput>() ?? new PointerInput();
+        KeyboardInput keyboard = scene.GetService<KeyboardInput>() ?? new KeyboardInput();
+        GamepadInput gamepad = scene.GetService<GamepadInput>() ?? new GamepadInput();
         scene.SetService(pointer);
-        return scene.AddSystem(new InputSystem(scene, pointer));
+        scene.SetService(keyboard);
+        scene.SetService(gamepad);
+        return scene.AddSystem(new InputSystem(scene, pointer, keyboard, gamepad));
     }
 
     internal void RaiseClicked(Button button) => ButtonClicked?.Invoke(button);
@@ -169,22 +217,35 @@ public sealed class InputSystem : ISceneSystem
             return;
         }
 
-        RunPointer();
+        IInputJournal? journal = Journal;
+        RunPointer(journal);
         if (_closeRequested)
         {
             _closeRequested = false;
-            if (_owner == Owner.None && FrontCloseAction() is { } close)
-            {
-                try
-                {
-                    close.Invoke();
-                }
-                catch (Exception ex) when (Scene.ExceptionHandler is not null)
-                {
-                    Scene.ExceptionHandler(ex);
-                }
-            }
+            Close();
         }
+
+        RunKeysAndGamepad(journal);
+    }
+
+    // Closes the front-most screen or popup that can be closed, unless a press is held; false when none was.
+    private bool Close()
+    {
+        if (_owner != Owner.None || FrontCloseAction() is not { } close)
+        {
+            return false;
+        }
+
+        try
+        {
+            close.Invoke();
+        }
+        catch (Exception ex) when (Scene.ExceptionHandler is not null)
+        {
+            Scene.ExceptionHandler(ex);
+        }
+
+        return true;
     }
 
     private static CloseAction? LastCloseAction(Transform transform)
@@ -204,12 +265,13 @@ public sealed class InputSystem : ISceneSystem
         return last;
     }
 
-    private void RunPointer()
+    private void RunPointer(IInputJournal? journal)
     {
         List<PointerEvent> events = Pointer.TakeQueue();
         for (int i = 0; i < events.Count; i++)
         {
             PointerEvent e = events[i];
+            journal?.OnPointer(e);
             Pointer.Apply(e);
             switch (e.Kind)
             {
@@ -234,6 +296,79 @@ public sealed class InputSystem : ISceneSystem
         events.Clear();
     }
 
+    private void RunKeysAndGamepad(IInputJournal? journal)
+    {
+        Focus.Refresh();
+        List<KeyEvent> keys = Keyboard.TakeQueue();
+        for (int i = 0; i < keys.Count; i++)
+        {
+            KeyEvent k = keys[i];
+            journal?.OnKey(k);
+            Keyboard.Apply(k);
+            OnKey(k);
+        }
+
+        keys.Clear();
+        Gamepad.Take();
+        if (Gamepad.State != Gamepad.Previous)
+        {
+            journal?.OnGamepad(Gamepad.State);
+            OnGamepad();
+        }
+
+        Steer();
+    }
+
+    /// <summary>Whether <paramref name="button"/> can be pressed now: interactable and the front-most thing at its middle.</summary>
+    public bool CanPress(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (!button.IsInteractableInHierarchy || button.Transform is not RectTransform rect)
+        {
+            return false;
+        }
+
+        Component? hit = HitTest(rect.ScreenCenter);
+        return hit is not null && ReferenceEquals(NearestButton(hit), button);
+    }
+
+    // Clicks a button as the pointer's click would (keys and the gamepad press through here).
+    internal bool Click(Button button)
+    {
+        if (!button.IsInteractableInHierarchy)
+        {
+            return false;
+        }
+
+        try
+        {
+            button.OnClick.Invoke();
+        }
+        catch (Exception ex) when (Scene.ExceptionHandler is not null)
+        {
+            Scene.ExceptionHandler(ex);
+        }
+
+        return true;
+    }
+
+    // The buttons that can be pressed now, in hit order.
+    internal void CollectPressable(List<Button> into)
+    {
+        _hits.Build(Scene);
+        int start = into.Count;
+        _hits.CollectButtons(into);
+        for (int i = into.Count - 1; i >= start; i--)
+        {
+            Button b = into[i];
+            if (!b.IsInteractableInHierarchy || b.Transform is not RectTransform rect
+                || _hits.HitTest(rect.ScreenCenter) is not { } hit || !ReferenceEquals(NearestButton(hit), b))
+            {
+                into.RemoveAt(i);
+            }
+        }
+    }
+
     /// <inheritdoc />
     public void OnObjectDestroyed(SceneObject sceneObject)
     {
@@ -254,6 +389,207 @@ public sealed class InputSystem : ISceneSystem
             {
                 _gestures[i].Reset();
                 _gestures.RemoveAt(i);
+            }
+        }
+    }
+
+    private static Vector2 Direction(bool up, bool down, bool left, bool right) =>
+        new((right ? 1f : 0f) - (left ? 1f : 0f), (up ? 1f : 0f) - (down ? 1f : 0f));
+
+    // Whether a press at the point would belong to the UI rather than to the gestures.
+    private bool TakesPress(Vector2 position)
+    {
+        Component? hit = HitTest(position);
+        return hit is not null && (NearestButton(hit) is not null || NearestScrollRect(hit) is not null || hit is Graphic { BlocksPointer: true });
+    }
+
+    private Vector2 ScreenMiddle
+    {
+        get
+        {
+            Screen screen = Screen.Of(Scene);
+            return new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
+        }
+    }
+
+    // Arrows move the focus while it shows or while a popup holds the middle of the screen; otherwise they steer.
+    private bool Navigates => Focus.IsVisible || TakesPress(ScreenMiddle);
+
+    private void OnKey(in KeyEvent k)
+    {
+        int index = (int)k.Key;
+        if (!k.Down)
+        {
+            _keyOnUI[index] = false;
+            return;
+        }
+
+        switch (k.Key)
+        {
+            case Key.Tab:
+                Focus.Next(backwards: Keyboard.IsDown(Key.Shift));
+                break;
+            case Key.Escape:
+                Focus.Clear();
+                Close();
+                break;
+            case Key.Enter:
+                PressOrShowFocus();
+                _keyOnUI[index] = true;
+                break;
+            case Key.Space:
+                if (Navigates)
+                {
+                    PressOrShowFocus();
+                    _keyOnUI[index] = true;
+                }
+
+                break;
+            case Key.Up or Key.W:
+                NavigateKey(index, new Vector2(0f, -1f));
+                break;
+            case Key.Down or Key.S:
+                NavigateKey(index, new Vector2(0f, 1f));
+                break;
+            case Key.Left or Key.A:
+                NavigateKey(index, new Vector2(-1f, 0f));
+                break;
+            case Key.Right or Key.D:
+                NavigateKey(index, new Vector2(1f, 0f));
+                break;
+        }
+    }
+
+    private void NavigateKey(int index, Vector2 direction)
+    {
+        if (_steering || !Navigates)
+        {
+            return;
+        }
+
+        Focus.Move(direction);
+        _keyOnUI[index] = true;
+    }
+
+    private void PressOrShowFocus()
+    {
+        if (!Focus.Press())
+        {
+            Focus.Next();
+        }
+    }
+
+    private void OnGamepad()
+    {
+        GamepadInput pad = Gamepad;
+        if (!pad.State.IsDown(GamepadButtons.A))
+        {
+            _padAOnUI = false;
+        }
+
+        if (pad.WasPressed(GamepadButtons.DPadUp))
+        {
+            Focus.Move(new Vector2(0f, -1f));
+        }
+        else if (pad.WasPressed(GamepadButtons.DPadDown))
+        {
+            Focus.Move(new Vector2(0f, 1f));
+        }
+        else if (pad.WasPressed(GamepadButtons.DPadLeft))
+        {
+            Focus.Move(new Vector2(-1f, 0f));
+        }
+        else if (pad.WasPressed(GamepadButtons.DPadRight))
+        {
+            Focus.Move(new Vector2(1f, 0f));
+        }
+
+        if (pad.WasPressed(GamepadButtons.B))
+        {
+            Focus.Clear();
+            Close();
+        }
+
+        if (pad.WasPressed(GamepadButtons.A) && !_steering && Navigates)
+        {
+            PressOrShowFocus();
+            _padAOnUI = true;
+        }
+    }
+
+    private bool KeyHolds(Key key) => Keyboard.IsDown(key) && !_keyOnUI[(int)key];
+
+    // The pan that keys and the gamepad steer: begun, moved and ended here, once per frame.
+    private void Steer()
+    {
+        GamepadState pad = Gamepad.State;
+        Vector2 keys = Direction(
+            KeyHolds(Key.Up) || KeyHolds(Key.W),
+            KeyHolds(Key.Down) || KeyHolds(Key.S),
+            KeyHolds(Key.Left) || KeyHolds(Key.A),
+            KeyHolds(Key.Right) || KeyHolds(Key.D));
+        Vector2 velocity = keys == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(keys);
+        float lean = pad.LeftStick.Length();
+        if (lean > StickDeadZone && StickDeadZone < 1f)
+        {
+            float tilt = MathF.Min(1f, (lean - StickDeadZone) / (1f - StickDeadZone));
+            velocity += pad.LeftStick / lean * tilt;
+            if (velocity.Length() > 1f)
+            {
+                velocity = Vector2.Normalize(velocity);
+            }
+        }
+
+        bool hold = velocity != Vector2.Zero
+            || KeyHolds(Key.Space)
+            || (pad.IsDown(GamepadButtons.A) && !_padAOnUI)
+            || pad.RightTrigger >= TriggerThreshold;
+        if (!_steering)
+        {
+            if (!hold || _owner != Owner.None || Focus.IsVisible || TakesPress(ScreenMiddle))
+            {
+                return;
+            }
+
+            _steering = true;
+            _steerPosition = ScreenMiddle;
+            ForGestures(static (g, p) => g.Press(p), _steerPosition);
+            return;
+        }
+
+        if (!hold)
+        {
+            EndSteering();
+            return;
+        }
+
+        if (velocity != Vector2.Zero)
+        {
+            // Screen y grows downwards; the gesture reports it upwards, as a finger's drag.
+            float pixels = SteeringSpeed * Screen.Of(Scene).Height * Scene.Clock.DeltaTime;
+            _steerPosition += new Vector2(velocity.X, -velocity.Y) * pixels;
+            ForGestures(static (g, p) => g.Move(p), _steerPosition);
+        }
+    }
+
+    private void EndSteering()
+    {
+        _steering = false;
+        ForGestures(static (g, p) => g.Release(p), _steerPosition);
+    }
+
+    private void ForGestures(Action<PanGestureRecognizer, Vector2> action, Vector2 position)
+    {
+        for (int i = 0; i < _gestures.Count; i++)
+        {
+            PanGestureRecognizer g = _gestures[i];
+            try
+            {
+                action(g, position);
+            }
+            catch (Exception ex) when (Scene.ExceptionHandler is not null)
+            {
+                Scene.ExceptionHandler(ex);
             }
         }
     }
@@ -289,6 +625,13 @@ public sealed class InputSystem : ISceneSystem
         if (_owner != Owner.None)
         {
             OnRelease(position, cancelled: true);
+        }
+
+        // The pointer takes over from keys and the gamepad.
+        Focus.Clear();
+        if (_steering)
+        {
+            EndSteering();
         }
 
         _pressPosition = position;

@@ -195,6 +195,25 @@ public sealed class PointerInput
     /// <summary>A tap at <paramref name="point"/>.</summary>
     public void Tap(Vector2 point) => Tap(point.X, point.Y);
 
+    /// <summary>
+    /// Queues <paramref name="e"/> exactly as given, for a recorded session played back: the reports were
+    /// recorded as the input stage took them, so they go in without the merging and checks of a live feed.
+    /// </summary>
+    public void Inject(in PointerEvent e)
+    {
+        _queue.Add(e);
+        _fedPosition = e.Position;
+        _hasFed = true;
+        if (e.Kind == PointerEventKind.Press)
+        {
+            _fedDown = true;
+        }
+        else if (e.Kind is PointerEventKind.Release or PointerEventKind.Cancel)
+        {
+            _fedDown = false;
+        }
+    }
+
     // Hands the queued reports to the input stage; reports added meanwhile wait for the next frame.
     internal List<PointerEvent> TakeQueue()
     {

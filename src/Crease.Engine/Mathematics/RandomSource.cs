@@ -34,6 +34,17 @@ public sealed class RandomSource
         SetState((uint)a, (uint)(a >> 32), (uint)b, (uint)(b >> 32));
     }
 
+    /// <summary>
+    /// A new source seeded from this one's state and <paramref name="salt"/>, without drawing from this one: a
+    /// helper that watches the game (the built-in player) gets numbers of its own while the game's own draws stay
+    /// exactly as they would be without it.
+    /// </summary>
+    public RandomSource Derive(uint salt)
+    {
+        ulong x = ((ulong)(_s0 ^ _s2) << 32 | (_s1 ^ _s3)) ^ salt;
+        return new RandomSource((int)(uint)SplitMix64(ref x));
+    }
+
     /// <summary>The next raw 32-bit output of the generator.</summary>
     public uint NextUInt()
     {

@@ -29,6 +29,7 @@ public sealed class WebClient : IDisposable
     private Task? _last;
     private TimeSpan _timeout = DefaultTimeout;
     private int _maxResponseBytes = DefaultMaxResponseBytes;
+    private readonly System.Runtime.CompilerServices.StrongBox<int> _answered = new();
     private bool _disposed;
 
     /// <summary>Creates a client with its own connection handler and the system's clock for time-outs.</summary>
@@ -57,6 +58,9 @@ public sealed class WebClient : IDisposable
         _http = new HttpClient(handler, disposeHandler: true) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
         _time = time ?? TimeProvider.System;
     }
+
+    /// <summary>How many requests got an answer from a server (any HTTP status) so far: whether a service was really there.</summary>
+    public int AnsweredCount => Volatile.Read(ref _answered.Value);
 
     /// <summary>
     /// The longest a request may take, from its start to the last byte of its body. Positive, or
@@ -114,7 +118,7 @@ public sealed class WebClient : IDisposable
         CheckTimeout(requestTimeout);
         CheckMaxResponseBytes(cap);
         bool ordered = inOrder ?? SendInOrder;
-        var request = new WebRequest(_http, url, requestTimeout, cap, _time, _shutdown.Token, ordered ? _last : null);
+        var request = new WebRequest(_http, url, requestTimeout, cap, _time, _shutdown.Token, ordered ? _last : null, _answered);
         if (ordered)
         {
             _last = request.Completion;

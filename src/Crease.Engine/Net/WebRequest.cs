@@ -37,7 +37,7 @@ public sealed class WebRequest : IDisposable
     private string? _text;
     private string? _error;
 
-    internal WebRequest(HttpClient http, string url, TimeSpan timeout, int cap, TimeProvider time, CancellationToken shutdown, Task? after = null)
+    internal WebRequest(HttpClient http, string url, TimeSpan timeout, int cap, TimeProvider time, CancellationToken shutdown, Task? after = null, System.Runtime.CompilerServices.StrongBox<int>? answered = null)
     {
         Url = url;
         _timeout = timeout;
@@ -53,7 +53,7 @@ public sealed class WebRequest : IDisposable
         // The time-out runs from the moment the request is sent (after the one it waits for, if any).
         _cts = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
         _shutdownRegistration = shutdown.Register(static state => ((WebRequest)state!).RequestCancel(), this);
-        Completion = RunAsync(http, uri, after);
+        Completion = RunAsync(http, uri, after, answered);
     }
 
     /// <summary>The address as given to <see cref="WebClient.Get"/>.</summary>
@@ -185,7 +185,7 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private async Task RunAsync(HttpClient http, Uri uri, Task? after)
+    private async Task RunAsync(HttpClient http, Uri uri, Task? after, System.Runtime.CompilerServices.StrongBox<int>? answered)
     {
         Outcome outcome;
         CancellationToken token = _cts!.Token;
@@ -220,6 +220,11 @@ public sealed class WebRequest : IDisposable
         {
             _shutdownRegistration.Dispose();
             _cts.Dispose();
+        }
+
+        if (outcome.StatusCode > 0 && answered is not null)
+        {
+            Interlocked.Increment(ref answered.Value);
         }
 
         Volatile.Write(ref _outcome, outcome);

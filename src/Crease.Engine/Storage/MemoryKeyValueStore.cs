@@ -8,6 +8,30 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Every stored value by key, in ordinal key order: a long, a double or a string as stored (null for a value
+    /// of another type). For copying a store whole, as a recorded session does at its start and end.
+    /// </summary>
+    public IReadOnlyList<KeyValuePair<string, object?>> Entries()
+    {
+        var entries = new List<KeyValuePair<string, object?>>(_values.Count);
+        foreach (KeyValuePair<string, StoredValue> pair in _values)
+        {
+            StoredValue v = pair.Value;
+            object? value = v.Kind switch
+            {
+                StoredKind.Integer => v.Integer,
+                StoredKind.Real => v.Real,
+                StoredKind.Text => v.Text,
+                _ => null,
+            };
+            entries.Add(new(pair.Key, value));
+        }
+
+        entries.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
+    }
+
     /// <summary>How many keys are stored.</summary>
     public int Count => _values.Count;
 

@@ -118,6 +118,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
 
+    /// <summary>Every stored value by key, as <see cref="MemoryKeyValueStore.Entries"/> gives them.</summary>
+    public IReadOnlyList<KeyValuePair<string, object?>> Entries() => _values.Entries();
+
     /// <inheritdoc />
     public void SetInt(string key, int value)
     {

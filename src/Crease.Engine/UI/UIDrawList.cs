@@ -87,6 +87,22 @@ public sealed class UIDrawList
         return null;
     }
 
+    /// <summary>
+    /// Adds to <paramref name="buttons"/> every button the pointer could reach by its own rectangle, in hit order
+    /// (back to front), as of the last <see cref="Build"/>. A button may still lie under another thing.
+    /// </summary>
+    public void CollectButtons(List<Button> buttons)
+    {
+        ArgumentNullException.ThrowIfNull(buttons);
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            if (_hits[i].Target is Button button)
+            {
+                buttons.Add(button);
+            }
+        }
+    }
+
     internal void AddQuad(Graphic graphic, in UIGeometry g, Rect local, Texture2D? texture, Rect source, Color color)
     {
         if (!(local.Width > 0f) || !(local.Height > 0f) || !(color.a > 0f))

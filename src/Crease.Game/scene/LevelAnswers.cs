@@ -8,7 +8,8 @@ namespace Quazel;
 /// How the built-in player answers what a level offers, by what it shows. Each boost offer is taken one time in
 /// two, and each diamond counter is tripled with a video one time in two (its button is pressed once a video is
 /// ready), else left to its "no thanks". The choices are drawn as the buttons come up from a source of the
-/// player's own, seeded from the game's random source, so that a seed repeats them. While a rewarded video is on
+/// player's own, seeded from the game's random source without drawing from it (so that a session it plays replays
+/// without it), so that a seed repeats them. While a rewarded video is on
 /// screen the cloth counts as hidden.
 /// </summary>
 internal static class LevelAnswers
@@ -17,7 +18,7 @@ internal static class LevelAnswers
     public static void Add(Autoplay autoplay, GameWorld world)
     {
         RandomSource game = world.Scene.GetService<RandomSource>() ?? new RandomSource(0);
-        var random = new RandomSource((int)game.NextUInt());
+        RandomSource random = game.Derive(0xA070);
         UIGame hud = world.UIGame;
         autoplay.AddAnswer(new Choice(hud.bDiamondPicked, random).Button);
         autoplay.AddAnswer(new Choice(hud.bBoost, random).Button);

@@ -122,6 +122,20 @@ internal sealed class WindowDisplay : IDisposable
         _ = XFlush(Connection);
     }
 
+    /// <summary>Presses (or releases) the key of X keysym <paramref name="keysym"/>, as a keyboard (or xdotool key) would.</summary>
+    public void Key(uint keysym, bool down)
+    {
+        _ = XTestFakeKeyEvent(Connection, XKeysymToKeycode(Connection, keysym), down ? 1 : 0, 0);
+        _ = XFlush(Connection);
+    }
+
+    /// <summary>A key's press and release in one go: both reach the window in the same poll.</summary>
+    public void Tap(uint keysym)
+    {
+        Key(keysym, true);
+        Key(keysym, false);
+    }
+
     public void Button(bool down)
     {
         _ = XTestFakeButtonEvent(Connection, 1, down ? 1 : 0, 0);
@@ -210,6 +224,12 @@ internal sealed class WindowDisplay : IDisposable
     // Format-32 data goes to Xlib as an array of longs.
     [DllImport("libX11.so.6")]
     private static extern int XChangeProperty(IntPtr display, nuint window, nuint property, nuint type, int format, int mode, nint[] data, int elements);
+
+    [DllImport("libX11.so.6")]
+    private static extern uint XKeysymToKeycode(IntPtr display, nuint keysym);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, nuint delay);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
