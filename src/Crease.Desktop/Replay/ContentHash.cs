@@ -4,15 +4,17 @@ using System.Text;
 namespace Crease.Desktop.Replay;
 
 /// <summary>
-/// The SHA-256 of the game's content folder: every file's path (relative, with '/') and bytes, in ordinal order
-/// of the paths. A recording keeps it, so that one made with other content is refused rather than played wrong.
+/// The SHA-256 of the content that shapes play: every file of the content folder but pictures and sounds (the
+/// cloths, obstacles, irons, templates and the configuration), by path (relative, with '/') and bytes, in ordinal
+/// order of the paths. A recording keeps it, so that one made with other content is refused rather than played
+/// wrong; a picture drawn anew or a sound made again changes nothing a replay does, and does not refuse it.
 /// </summary>
 internal static class ContentHash
 {
     public static string Of(string folder)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        string[] files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories);
+        string[] files = [.. Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Where(ShapesPlay)];
         string[] names = [.. files.Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/'))];
         Array.Sort(names, files, StringComparer.Ordinal);
         Span<byte> length = stackalloc byte[8];
@@ -27,4 +29,7 @@ internal static class ContentHash
 
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
+
+    private static bool ShapesPlay(string file) =>
+        Path.GetExtension(file).ToLowerInvariant() is not (".png" or ".wav" or ".ogg" or ".mp3");
 }
