@@ -106,18 +106,26 @@ public class ResourcesManager : Component
     }
 
     /// <summary>
-    /// The meshes of every cloth template, the authored ones from <paramref name="level"/> on first, for the
-    /// cloth set-ups made ahead.
+    /// The meshes of the cloths that can come once level <paramref name="level"/> is played: its own again (after
+    /// a loss), the next authored one, and the random pool once the authored levels run out. Levels only go up,
+    /// so an earlier authored cloth never comes back.
     /// </summary>
-    internal IReadOnlyList<Mesh> ClothMeshes(int level)
+    internal List<Mesh> ClothMeshesAfter(int level)
     {
         List<Mesh> meshes = [];
-        int first = Math.Clamp(level, 0, firstsMaps.Length);
-        foreach (SceneTemplate template in firstsMaps[first..].Concat(firstsMaps[..first]).Concat(_maps))
+        for (int l = level; l <= level + 1; l++)
         {
-            if (template is GltfTemplate gltf)
+            if (l >= 1 && l <= firstsMaps.Length)
             {
-                meshes.AddRange(gltf.Meshes);
+                AddMeshes(meshes, firstsMaps[l - 1]);
+            }
+        }
+
+        if (level + 1 > firstsMaps.Length)
+        {
+            foreach (SceneTemplate template in _maps)
+            {
+                AddMeshes(meshes, template);
             }
         }
 
@@ -223,6 +231,14 @@ public class ResourcesManager : Component
         irons = Utils.LoadResourcesAsset<SceneTemplate>(resources, "Irons/Iron");
         ironSprite = Utils.LoadResourcesAsset<Sprite>(resources, "IronSprites/Iron");
         _obstacles = Utils.LoadResourcesAsset<SceneTemplate>(resources, "Obstacles/Obstacle");
+    }
+
+    private static void AddMeshes(List<Mesh> meshes, SceneTemplate template)
+    {
+        if (template is GltfTemplate gltf)
+        {
+            meshes.AddRange(gltf.Meshes);
+        }
     }
 
     private SceneObject Create(SceneTemplate template) => Scene.Instantiate(template, game.Transform);

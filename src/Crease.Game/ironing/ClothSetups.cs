@@ -6,8 +6,9 @@ namespace Quazel;
 /// <summary>
 /// The set-ups of the cloths, made on a worker thread while the game runs, so that no level's first frame draws
 /// wrinkles, builds a grid or spaces diamonds: a cloth's own set-up starts when its map is attached, a frame
-/// before the map starts, and the catalogue's follow. A cloth whose set-up is not ready yet is set up in its
-/// first frame as before, with the same result.
+/// before the map starts, and those of the cloths that can come next follow (the next authored one, the random
+/// pool once the authored levels run out). A cloth whose set-up is not ready yet is set up in its first frame as
+/// before, with the same result.
 /// </summary>
 internal sealed class ClothSetups
 {
@@ -23,9 +24,6 @@ internal sealed class ClothSetups
     {
         _workAhead = workAhead;
     }
-
-    /// <summary>True once the catalogue's cloths were handed to <see cref="Prepare"/>.</summary>
-    public bool HasCatalogue { get; set; }
 
     /// <summary>Queues the set-ups of <paramref name="templates"/> (read-only meshes) not queued before, in order.</summary>
     public void Prepare(IEnumerable<Mesh> templates)
@@ -53,6 +51,29 @@ internal sealed class ClothSetups
         }
     }
 
+    /// <summary>
+    /// Keeps only the set-ups of <paramref name="templates"/> (the cloths that can still come), queueing those
+    /// not made yet, and lets the others go, so that the set-ups held stay few.
+    /// </summary>
+    public void Keep(IReadOnlyList<Mesh> templates)
+    {
+        var keep = new HashSet<Mesh>(templates, ReferenceEqualityComparer.Instance);
+        lock (_lock)
+        {
+            _queued.RemoveWhere(m => !keep.Contains(m));
+        }
+
+        foreach (Mesh ready in _ready.Keys)
+        {
+            if (!keep.Contains(ready))
+            {
+                _ready.TryRemove(ready, out _);
+            }
+        }
+
+        Prepare(templates);
+    }
+
     /// <summary>Makes the set-up of <paramref name="template"/> now, on the calling thread.</summary>
     public void PrepareNow(Mesh template) => _ready[template] = ClothSetup.Prepare(template);
 
@@ -75,7 +96,15 @@ internal sealed class ClothSetups
 
             try
             {
-                _ready.TryAdd(template, ClothSetup.Prepare(template));
+                ClothSetup setup = ClothSetup.Prepare(template);
+                lock (_lock)
+                {
+                    // Let go while it was being made: not kept.
+                    if (_queued.Contains(template))
+                    {
+                        _ready.TryAdd(template, setup);
+                    }
+                }
             }
             catch (Exception)
             {

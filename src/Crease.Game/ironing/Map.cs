@@ -366,7 +366,8 @@ public class Map : Component
         }
     }
 
-    // The set-up made ahead for this cloth's template, when it is ready; the catalogue's are queued after it.
+    // The set-up made ahead for this cloth's template, when it is ready; those of the cloths that can come next
+    // are queued after it.
     private ClothSetup? FindSetup()
     {
         if (_meshFilter?.SharedMesh is not { IsReadOnly: true } template)
@@ -375,13 +376,11 @@ public class Map : Component
         }
 
         ClothSetups setups = Setups;
-        if (!setups.HasCatalogue)
-        {
-            setups.HasCatalogue = true;
-            setups.Prepare(game.resourcesManager.ClothMeshes(Level));
-        }
-
-        return setups.Find(template);
+        ClothSetup? setup = setups.Find(template);
+        List<Mesh> next = game.resourcesManager.ClothMeshesAfter(Level);
+        next.Add(template);
+        setups.Keep(next);
+        return setup;
     }
 
     private ClothSetups Setups

@@ -59,6 +59,28 @@ public sealed class ClothSetupTests
         Assert.Equal(total, map.SceneObject.GetComponentsInChildren<Diamond>().Length);
     }
 
+    [Fact]
+    public void Only_the_set_ups_of_cloths_that_can_still_come_are_kept()
+    {
+        using TestGame game = MapTests.Start(3, out _);
+        var setups = new ClothSetups(workAhead: false);
+        Mesh third = Template(game, "Authored/Level3").Meshes[0];
+        Mesh second = Template(game, "Authored/Level2").Meshes[0];
+        setups.PrepareNow(third);
+        setups.PrepareNow(second);
+
+        List<Mesh> after = game.Game.resourcesManager.ClothMeshesAfter(3);
+        setups.Keep(after);
+
+        Assert.Equal([third, Template(game, "Authored/Level4").Meshes[0]], after);
+        Assert.NotNull(setups.Find(third));
+        Assert.Null(setups.Find(second));
+
+        // Past the authored levels every cloth of the random pool can come.
+        Assert.Equal(11, game.Game.resourcesManager.ClothMeshesAfter(10).Count);
+        Assert.Equal(10, game.Game.resourcesManager.ClothMeshesAfter(11).Count);
+    }
+
     private static Run Play(string cloth, int level, bool turned, bool ahead)
     {
         using TestGame game = MapTests.Start(level, out _);
@@ -90,6 +112,8 @@ public sealed class ClothSetupTests
     // The template laid as the game controller lays a level's cloth, its set-up made ahead or not at all.
     private static Map Lay(TestGame game, string cloth, bool turned, bool ahead)
     {
+        // The level's own cloth starts first, so that what it keeps of the set-ups is settled.
+        game.Step();
         Scene scene = game.Host.Scene;
         var setups = new ClothSetups(workAhead: false);
         scene.SetService(setups);
