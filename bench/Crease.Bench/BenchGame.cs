@@ -11,10 +11,10 @@ internal static class BenchGame
     public static GameServices Services(IKeyValueStore? store = null) => new()
     {
         Store = store ?? new MemoryKeyValueStore(),
-        Resources = GameContent.Open(BenchPaths.ContentRoot),
+        Resources = GameContent.Open(TestPaths.ContentRoot),
         Random = new RandomSource(1),
         Device = new BenchDevice(),
-        Config = QZConfigLoader.Load(Path.Combine(BenchPaths.ContentRoot, "QZConfigData.json"), null),
+        Config = QZConfigLoader.Load(Path.Combine(TestPaths.ContentRoot, "QZConfigData.json"), null),
     };
 
     private sealed class BenchDevice : IDevice

@@ -51,7 +51,7 @@ public class ClothStepBenchmarks
         _host.Step(120);
         Game game = _host.Game;
         _map = Cloth.StartsWith("Grid", StringComparison.Ordinal)
-            ? Lay(game, Grid(int.Parse(Cloth.AsSpan(4), CultureInfo.InvariantCulture), Player.LIMIT_H + 0.05f, Player.LIMIT_V + 0.05f))
+            ? Lay(game, GridCloth.Spread(int.Parse(Cloth.AsSpan(4), CultureInfo.InvariantCulture), Player.LIMIT_H + 0.05f, Player.LIMIT_V + 0.05f, "bench-cloth"))
             : Lay(game, _host.Scene.GetService<Resources>()!.Load<SceneTemplate>("Maps/" + Cloth) ?? throw new InvalidOperationException("No cloth " + Cloth));
         _host.Step();
         game.state = Game.States.Playing;
@@ -156,42 +156,6 @@ public class ClothStepBenchmarks
     }
 
     private static uint Byte(float channel) => (uint)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
-
-    // A flat grid in rows from −z to +z, then by x, two sub-meshes split at x = 0, like the shipped cloths.
-    private static Mesh Grid(int side, float halfWidth, float halfDepth)
-    {
-        var vertices = new Vector3[side * side];
-        for (int r = 0; r < side; r++)
-        {
-            for (int c = 0; c < side; c++)
-            {
-                vertices[(r * side) + c] = new Vector3(
-                    -halfWidth + (2f * halfWidth * c / (side - 1)),
-                    0f,
-                    -halfDepth + (2f * halfDepth * r / (side - 1)));
-            }
-        }
-
-        List<int> left = [], right = [];
-        for (int r = 0; r + 1 < side; r++)
-        {
-            for (int c = 0; c + 1 < side; c++)
-            {
-                int a = (r * side) + c, b = a + side, cc = a + 1, d = b + 1;
-                List<int> target = vertices[a].X < 0f ? left : right;
-                target.AddRange([a, b, cc, cc, b, d]);
-            }
-        }
-
-        var mesh = new Mesh("bench-cloth");
-        mesh.SetVertices(vertices);
-        mesh.SubMeshCount = 2;
-        mesh.SetTriangles(0, left.ToArray());
-        mesh.SetTriangles(1, right.ToArray());
-        mesh.RecalculateNormals();
-        mesh.MakeReadOnly();
-        return mesh;
-    }
 
     // Replaces the level's cloth with a copy of a shipped cloth template, as the game controller does.
     private static Map Lay(Game controller, SceneTemplate template)

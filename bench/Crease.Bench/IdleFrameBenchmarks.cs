@@ -33,10 +33,10 @@ public class IdleFrameBenchmarks
         GameServices services = new()
         {
             Store = new MemoryKeyValueStore(),
-            Resources = GameContent.Open(BenchPaths.ContentRoot),
+            Resources = GameContent.Open(TestPaths.ContentRoot),
             Random = new RandomSource(1),
             Device = new BenchDevice(),
-            Config = QZConfigLoader.Load(Path.Combine(BenchPaths.ContentRoot, "QZConfigData.json"), null),
+            Config = QZConfigLoader.Load(Path.Combine(TestPaths.ContentRoot, "QZConfigData.json"), null),
         };
         _game = new HeadlessHost(services);
 

@@ -1,5 +1,3 @@
-using Crease.Desktop.Tests.Reliability;
-
 namespace Crease.Desktop.Tests;
 
 // Program.Run in-process over a content folder of the test's making.
@@ -87,7 +85,7 @@ public sealed class ProgramTests : IDisposable
         byte[] bytes = File.ReadAllBytes(damaged);
         File.WriteAllBytes(damaged, bytes[..(bytes.Length / 2)]);
 
-        using WindowDisplay display = WindowDisplay.Start();
+        using var window = new RealWindow();
         (int code, string output, string error) = Run("--frames", "3", "--data-dir", Path.Combine(_folder, "data"));
 
         Assert.True(code == 2, error);

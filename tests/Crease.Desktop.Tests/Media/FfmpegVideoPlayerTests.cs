@@ -2,7 +2,6 @@ using Crease.Desktop.Media;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Net;
-using Crease.Engine.Tests.Net;
 
 namespace Crease.Desktop.Tests.Media;
 

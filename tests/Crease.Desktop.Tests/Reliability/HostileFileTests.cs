@@ -1,5 +1,4 @@
 using Crease.Desktop.Tests.Smoke;
-using Crease.Engine.Tests.Files;
 
 namespace Crease.Desktop.Tests.Reliability;
 

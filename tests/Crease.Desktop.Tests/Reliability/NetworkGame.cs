@@ -7,7 +7,6 @@ using Crease.Engine.Mathematics;
 using Crease.Engine.Media;
 using Crease.Engine.Net;
 using Crease.Engine.Storage;
-using Crease.Engine.Tests.Net;
 using Quazel;
 using Quazel.GameUtils;
 

@@ -16,7 +16,8 @@ public sealed class WindowRealClickTests
     [RealWindowFact]
     public void APressAndReleaseInOneFrameClickTheButtonsAndPressTheIronOnce()
     {
-        using var display = WindowDisplay.Start();
+        using var window = new RealWindow();
+        WindowDisplay display = window.Display;
         using var game = new WindowGame(videos: true);
         var sdk = (SimulatedAdSdk)game.Scene.GetService<IAdSdk>()!;
         var seen = new Dictionary<string, (bool Settings, Game.States State, int Began, int Ended, bool Video)>();
@@ -85,8 +86,7 @@ public sealed class WindowRealClickTests
                     break;
             }
         });
-        var runner = new WindowRunner(new WindowSettings { Width = 540, Height = 960, Frames = 130 }, null);
-        runner.Run(script);
+        WindowRunner runner = window.Run(script, 130);
 
         Assert.Equal(130, runner.FramesDrawn);
         Assert.Empty(game.Faults);

@@ -17,7 +17,8 @@ public sealed class WindowRealFocusTests
     [RealWindowFact]
     public void FocusLossAndLeavingTheWindowEndTheDragAndNothingIsPressedTwice()
     {
-        using var display = WindowDisplay.Start();
+        using var window = new RealWindow();
+        WindowDisplay display = window.Display;
         using var game = new WindowGame();
         bool press = WindowDisplay.CanPress;
         var seen = new Dictionary<string, (bool Down, Vector3 Iron, bool Focus, int Began, int Ended)>();
@@ -88,8 +89,7 @@ public sealed class WindowRealFocusTests
                     break;
             }
         });
-        var runner = new WindowRunner(new WindowSettings { Width = 540, Height = 960, Frames = Frames }, null);
-        runner.Run(script);
+        WindowRunner runner = window.Run(script, Frames);
 
         Assert.Equal(Frames, runner.FramesDrawn);
         Assert.Empty(game.Faults);

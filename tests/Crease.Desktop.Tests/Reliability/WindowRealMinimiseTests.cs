@@ -17,7 +17,8 @@ public sealed class WindowRealMinimiseTests
     [RealWindowFact]
     public void AWindowMinimisedMidDragPausesTheGameAndComesBackWithTheIronLifted()
     {
-        using var display = WindowDisplay.Start();
+        using var realWindow = new RealWindow();
+        WindowDisplay display = realWindow.Display;
         using var game = new WindowGame();
         bool press = WindowDisplay.CanPress;
         nuint window = 0;
@@ -73,9 +74,8 @@ public sealed class WindowRealMinimiseTests
                     break;
             }
         });
-        var runner = new WindowRunner(new WindowSettings { Width = 540, Height = 960, Frames = Frames }, null);
         Func<bool> finish = display.RestoreUnlessDoneWithin(() => window, TimeSpan.FromSeconds(30));
-        runner.Run(script);
+        WindowRunner runner = realWindow.Run(script, Frames);
         Assert.False(finish(), "the frame loop stopped while the window was minimised");
 
         Assert.NotEqual((nuint)0, window);

@@ -1,5 +1,4 @@
 using Crease.Desktop.Windowing;
-using Crease.Engine.Content;
 using Crease.Engine.UI;
 using Raylib_cs;
 
@@ -14,7 +13,7 @@ public sealed class WindowRealResizeTests
     [RealWindowFact]
     public void TheWindowIsPutBackAboveTheMinimumAndDrawsAtEverySize()
     {
-        using var display = WindowDisplay.Start();
+        using var window = new RealWindow();
         using var game = new WindowGame();
         var sizes = new List<(int Window, int WindowHeight, int Screen, int ScreenHeight)>();
         Screen screen = Screen.Of(game.Scene);
@@ -37,19 +36,8 @@ public sealed class WindowRealResizeTests
                     break;
             }
         });
-        string shot = Path.Combine(Path.GetTempPath(), "crease-resize-" + Guid.NewGuid().ToString("N") + ".png");
-        var runner = new WindowRunner(new WindowSettings { Width = 540, Height = 960, Frames = Frames, Screenshot = shot, ScreenshotFrame = Frames }, null);
-        try
-        {
-            runner.Run(script);
-            Engine.Graphics.Texture2D image = PngDecoder.DecodeFile(shot);
-            Assert.Equal((540, 960), (image.Width, image.Height));
-        }
-        finally
-        {
-            File.Delete(shot);
-        }
-
+        (WindowRunner runner, Engine.Graphics.Texture2D image) = window.RunAndShoot(script, Frames);
+        Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.Equal(Frames, runner.FramesDrawn);
         Assert.False(runner.ScreenshotFailed);
         Assert.Empty(game.Faults);

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Crease.Desktop.Tests.Reliability;
 using Crease.Desktop.Windowing;
 using Crease.Engine;
-using Crease.Engine.Content;
 using Crease.Engine.Graphics;
 using Crease.Engine.Hosting;
 using Crease.Engine.Rendering;
@@ -22,20 +20,9 @@ public sealed class LargeMeshWindowTests
     [RealWindowFact]
     public void AClothOf100kVerticesIsDrawnWhole()
     {
-        using var display = WindowDisplay.Start();
+        using var window = new RealWindow();
         var game = new GridGame();
-        string shot = Path.Combine(Path.GetTempPath(), "crease-large-mesh-" + Guid.NewGuid().ToString("N") + ".png");
-        var runner = new WindowRunner(new WindowSettings { Width = 400, Height = 400, Frames = 3, Screenshot = shot, ScreenshotFrame = 3 }, null);
-        Texture2D image;
-        try
-        {
-            runner.Run(game);
-            image = PngDecoder.DecodeFile(shot);
-        }
-        finally
-        {
-            File.Delete(shot);
-        }
+        (WindowRunner runner, Texture2D image) = window.RunAndShoot(game, 3, 400, 400);
 
         Assert.True(game.Cloth.VertexCount > 65536);
         Assert.False(runner.ScreenshotFailed);

@@ -14,21 +14,7 @@ internal sealed class GameProcess : IDisposable
     public string DataDir => Path.Combine(_folder, "data");
 
     /// <summary>The xvfb-run program, or null where it is not installed.</summary>
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
-
-    public static string? FindOnPath(string program)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            string candidate = Path.Combine(dir, program);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
-    }
+    public static string? XvfbRun { get; } = TestPaths.FindOnPath("xvfb-run");
 
     // xvfb-run -a picks a free display number, but two servers starting at once on a busy machine can pick the
     // same one; the loser's run never starts the game, so it is tried again. The X authority file lives in the

@@ -1,7 +1,6 @@
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Graphics;
-using Crease.Engine.Tests.Files;
 using Crease.Engine.Tests.Storage;
 
 namespace Crease.Engine.Tests.Content;

@@ -99,9 +99,9 @@ public sealed class SinkTests
     {
         using var folder = new TempFolder();
         string path = folder["crease.log"];
-        Crease.Engine.Tests.Files.SpecialFiles.Make("fifo", path);
+        SpecialFiles.Make("fifo", path);
 
-        Assert.Throws<Crease.Engine.Files.FileRefusedException>(() => Crease.Engine.Tests.Files.SpecialFiles.WithinAMinute(() => new FileSink(path)));
+        Assert.Throws<Crease.Engine.Files.FileRefusedException>(() => SpecialFiles.WithinAMinute(() => new FileSink(path)));
     }
 
     [Fact]

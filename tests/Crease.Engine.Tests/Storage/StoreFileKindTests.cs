@@ -1,5 +1,4 @@
 using Crease.Engine.Storage;
-using Crease.Engine.Tests.Files;
 
 namespace Crease.Engine.Tests.Storage;
 

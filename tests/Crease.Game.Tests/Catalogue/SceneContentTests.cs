@@ -2,7 +2,6 @@ using Crease.Engine;
 using Crease.Engine.Content;
 using Crease.Engine.Particles;
 using Crease.Engine.Rendering;
-using Crease.Game.Tests.Flow;
 using Quazel;
 
 namespace Crease.Game.Tests.Catalogue;

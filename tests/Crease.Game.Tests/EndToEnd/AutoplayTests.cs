@@ -1,5 +1,4 @@
 using System.Numerics;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using States = Quazel.Game.States;
 

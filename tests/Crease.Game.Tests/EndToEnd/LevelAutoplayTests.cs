@@ -1,6 +1,5 @@
 using Crease.Engine.Mathematics;
 using Crease.Engine.Storage;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using Quazel.GameUtils;
 using States = Quazel.Game.States;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crease.Engine;
 using Crease.Engine.Rendering;
-using Crease.Game.Tests.Flow;
 using Crease.Game.Tests.Kit;
 using Quazel;
 using Quazel.GameUtils;

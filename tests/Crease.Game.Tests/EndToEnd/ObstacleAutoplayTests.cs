@@ -1,4 +1,3 @@
-using Crease.Game.Tests.Flow;
 using Quazel;
 using States = Quazel.Game.States;
 

@@ -1,6 +1,5 @@
 using Crease.Engine;
 using Crease.Engine.UI;
-using Crease.Game.Tests.Flow;
 using Crease.Game.Tests.Ironing;
 using Quazel;
 using States = Quazel.Game.States;

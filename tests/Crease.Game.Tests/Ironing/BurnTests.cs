@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Rendering;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using States = Quazel.Game.States;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crease.Engine;
 using Crease.Engine.Rendering;
-using Crease.Game.Tests.Flow;
 using Quazel;
 
 namespace Crease.Game.Tests.Ironing;

@@ -3,7 +3,6 @@ using Crease.Engine;
 using Crease.Engine.Content;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Rendering;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using States = Quazel.Game.States;
 

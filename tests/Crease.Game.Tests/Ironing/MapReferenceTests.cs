@@ -3,7 +3,6 @@ using Crease.Engine;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Rendering;
 using Crease.Engine.Timing;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using Quazel.GameUtils;
 using States = Quazel.Game.States;

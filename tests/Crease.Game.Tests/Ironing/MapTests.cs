@@ -2,7 +2,6 @@ using System.Numerics;
 using Crease.Engine;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Rendering;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using Quazel.GameUtils;
 using States = Quazel.Game.States;

@@ -4,7 +4,6 @@ using Crease.Engine.Hosting;
 using Crease.Engine.Physics;
 using Crease.Engine.Rendering;
 using Crease.Engine.UI;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using States = Quazel.Game.States;
 

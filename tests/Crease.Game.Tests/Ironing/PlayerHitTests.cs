@@ -1,4 +1,3 @@
-using Crease.Game.Tests.Flow;
 using States = Quazel.Game.States;
 
 namespace Crease.Game.Tests.Ironing;

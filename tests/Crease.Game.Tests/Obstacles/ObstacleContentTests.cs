@@ -3,7 +3,6 @@ using Crease.Engine;
 using Crease.Engine.Content;
 using Crease.Engine.Physics;
 using Crease.Engine.Rendering;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using Quazel.GameUtils;
 using static Crease.Game.Tests.Obstacles.ObstacleChargeTests;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Crease.Engine;
 using Crease.Engine.Physics;
-using Crease.Game.Tests.Flow;
 using Crease.Game.Tests.Ironing;
 using Quazel;
 using Quazel.GameUtils;

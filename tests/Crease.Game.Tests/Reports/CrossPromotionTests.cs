@@ -49,7 +49,7 @@ public sealed class CrossPromotionTests
     {
         await using var server = new ServiceServer(target =>
             target.StartsWith("/v2/analytics/", StringComparison.Ordinal) ? ServiceServer.Answer.Silence() : Answers(target));
-        var time = new Crease.Engine.Tests.Net.ManualTimeProvider();
+        var time = new ManualTimeProvider();
         using var ads = new AdsFixture(server.Endpoint, time: time);
         ads.Kit.Web!.SendInOrder = clientSendsInOrder;
 

@@ -1,6 +1,5 @@
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Storage;
-using Crease.Engine.Tests.Net;
 using Quazel.GameUtils;
 
 namespace Crease.Game.Tests.Reports;

@@ -1,5 +1,4 @@
 using System.Text;
-using Crease.Engine.Tests.Net;
 
 namespace Crease.Game.Tests.Reports;
 

@@ -1,6 +1,5 @@
 using Crease.Engine.Input;
 using Crease.Engine.UI;
-using Crease.Game.Tests.Flow;
 using Quazel.GameUtils;
 using States = Quazel.Game.States;
 

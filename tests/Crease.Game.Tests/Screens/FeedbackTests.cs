@@ -1,7 +1,6 @@
 using Crease.Engine;
 using Crease.Engine.Graphics;
 using Crease.Engine.UI;
-using Crease.Game.Tests.Flow;
 using Crease.Game.Tests.Ironing;
 using Quazel;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crease.Engine.UI;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using Quazel.GameUtils;
 using States = Quazel.Game.States;

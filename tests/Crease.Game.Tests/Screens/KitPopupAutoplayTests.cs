@@ -1,4 +1,3 @@
-using Crease.Game.Tests.Flow;
 using Quazel;
 using Quazel.GameUtils;
 using States = Quazel.Game.States;

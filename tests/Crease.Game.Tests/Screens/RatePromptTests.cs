@@ -1,4 +1,3 @@
-using Crease.Game.Tests.Flow;
 using Quazel.GameUtils;
 
 namespace Crease.Game.Tests.Screens;

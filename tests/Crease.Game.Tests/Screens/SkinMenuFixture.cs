@@ -1,5 +1,4 @@
 using Crease.Engine.Storage;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using States = Quazel.Game.States;
 

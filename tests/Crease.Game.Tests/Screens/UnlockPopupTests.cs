@@ -2,7 +2,6 @@ using System.Numerics;
 using Crease.Engine;
 using Crease.Engine.Graphics;
 using Crease.Engine.UI;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using States = Quazel.Game.States;
 

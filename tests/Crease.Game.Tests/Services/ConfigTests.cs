@@ -1,6 +1,5 @@
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
-using Crease.Engine.Tests.Files;
 using Quazel.GameUtils;
 
 namespace Crease.Game.Tests.Services;

@@ -1,7 +1,6 @@
 using Crease.Engine;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Storage;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using Quazel.GameUtils;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Crease.Engine.Audio;
-using Crease.Engine.Tests.Audio;
 using Crease.Game.Tests.Ironing;
 using Quazel;
 using Quazel.GameUtils;

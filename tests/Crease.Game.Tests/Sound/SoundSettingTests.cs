@@ -2,7 +2,6 @@ using System.Numerics;
 using Crease.Engine.Audio;
 using Crease.Engine.Storage;
 using Crease.Engine.UI;
-using Crease.Game.Tests.Flow;
 using Quazel.GameUtils;
 
 namespace Crease.Game.Tests.Sound;

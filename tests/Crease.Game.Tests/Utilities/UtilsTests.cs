@@ -4,7 +4,6 @@ using Crease.Engine;
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
-using Crease.Game.Tests.Flow;
 using Quazel;
 
 namespace Crease.Game.Tests.Utilities;

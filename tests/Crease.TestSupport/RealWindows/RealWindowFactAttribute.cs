@@ -1,4 +1,4 @@
-namespace Crease.Desktop.Tests.Reliability;
+namespace Crease.TestSupport.RealWindows;
 
 // A test that opens a window in the test process on an X server of its own (WindowDisplay): skipped, saying
 // so, where Xvfb is not installed (.ci/run installs it).

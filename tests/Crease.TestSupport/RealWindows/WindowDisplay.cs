@@ -1,14 +1,13 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Crease.Desktop.Tests.Smoke;
 
-namespace Crease.Desktop.Tests.Reliability;
+namespace Crease.TestSupport.RealWindows;
 
 // A virtual X server of our own for a window opened inside the test process: started on a free display, made
 // the native DISPLAY (which is what the window library reads) while it lives, and stopped at the end. Through
 // a connection of its own it takes the keyboard focus away from the window, and, where the XTest library is
 // installed, presses and releases the mouse button as a person would.
-internal sealed class WindowDisplay : IDisposable
+public sealed class WindowDisplay : IDisposable
 {
     private const int RevertToParent = 2;
     private const long NormalState = 1;
@@ -29,7 +28,7 @@ internal sealed class WindowDisplay : IDisposable
         }
     }
 
-    public static string? Xvfb { get; } = GameProcess.FindOnPath("Xvfb");
+    public static string? Xvfb { get; } = TestPaths.FindOnPath("Xvfb");
 
     public string Name { get; }
 

@@ -2,14 +2,12 @@ using System.Numerics;
 using Crease.Engine;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Rendering;
-using Crease.Game.Tests.Flow;
 using Quazel;
 
-namespace Crease.Game.Tests.Ironing;
+namespace Crease.TestSupport.Headless;
 
-// Cloths made to measure: a flat grid mesh in rows from −z to +z, then by x (as the content builder orders
-// them), two sub-meshes split at x = 0, laid as the level's cloth in place of the one the level built.
-internal static class ClothFixture
+// Cloths made to measure (GridCloth), laid as the level's cloth in place of the one the level built.
+public static class ClothFixture
 {
     public static readonly Color BaseColor = new(0.8f, 0.2f, 0.3f, 1f);
     public static readonly Color TrimColor = new(0.1f, 0.5f, 0.9f, 1f);
@@ -17,43 +15,8 @@ internal static class ClothFixture
     // A square of 11 × 11 vertices, 0.2 wide: the landed iron at its centre reaches every vertex.
     public static Mesh Small() => Grid(0.1f, 0.1f, 0.02f);
 
-    public static Mesh Grid(float halfWidth, float halfDepth, float spacing)
-    {
-        int columns = (int)MathF.Round(2f * halfWidth / spacing) + 1;
-        int rows = (int)MathF.Round(2f * halfDepth / spacing) + 1;
-        var vertices = new Vector3[columns * rows];
-        for (int r = 0; r < rows; r++)
-        {
-            for (int c = 0; c < columns; c++)
-            {
-                vertices[(r * columns) + c] = new Vector3(-halfWidth + (c * spacing), 0f, -halfDepth + (r * spacing));
-            }
-        }
-
-        List<int> left = [], right = [];
-        for (int r = 0; r + 1 < rows; r++)
-        {
-            for (int c = 0; c + 1 < columns; c++)
-            {
-                int a = (r * columns) + c, b = a + columns, cc = a + 1, d = b + 1;
-                List<int> target = vertices[a].X < 0f ? left : right;
-
-                // Wound so that cross(b − a, c − a) points up (+y).
-                target.AddRange([a, b, cc, cc, b, d]);
-            }
-        }
-
-        var mesh = new Mesh("fixture");
-        mesh.SetVertices(vertices);
-        mesh.SubMeshCount = 2;
-        mesh.SetTriangles(0, left.ToArray());
-        mesh.SetTriangles(1, right.ToArray());
-        mesh.RecalculateNormals();
-
-        // Shared like a template's mesh: the map must edit a copy.
-        mesh.MakeReadOnly();
-        return mesh;
-    }
+    public static Mesh Grid(float halfWidth, float halfDepth, float spacing) =>
+        GridCloth.Build((int)MathF.Round(2f * halfWidth / spacing) + 1, (int)MathF.Round(2f * halfDepth / spacing) + 1, -halfWidth, -halfDepth, spacing, spacing, "fixture");
 
     // Replaces the level's cloth with one of `mesh` under the game controller, as Game.InitMap attaches a map,
     // and runs the frame in which it sets itself up.

@@ -1,4 +1,4 @@
-namespace Crease.Engine.Tests.Net;
+namespace Crease.TestSupport.Net;
 
 /// <summary>
 /// A clock that moves only when the test advances it; its timers fire inside <see cref="Advance"/>. It tells

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Crease.Engine.Tests.Net;
+namespace Crease.TestSupport.Net;
 
 /// <summary>
 /// A raw HTTP server on 127.0.0.1 and a free port, scripted per test: each connection's request head is

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Crease.Engine.Tests.Files;
+namespace Crease.TestSupport.Files;
 
 /// <summary>
 /// What a careless desktop or a hostile user can leave where the game expects one of its files: a named pipe,

@@ -5,10 +5,10 @@ using Crease.Engine.Storage;
 using Quazel;
 using Quazel.GameUtils;
 
-namespace Crease.Game.Tests.Flow;
+namespace Crease.TestSupport.Headless;
 
 // The real game scene over the repository's content, a store in memory and a fixed seed, with its log captured.
-internal sealed class TestGame : IDisposable
+public sealed class TestGame : IDisposable
 {
     private readonly IDisposable _logScope;
 

@@ -1,9 +1,9 @@
 using Crease.Engine.Audio;
 
-namespace Crease.Engine.Tests.Audio;
+namespace Crease.TestSupport.Audio;
 
 /// <summary>An audio device that writes down what it is asked to do, by clip name.</summary>
-internal sealed class RecordingAudioDevice : IAudioDevice
+public sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly List<string> _sounds = [];
     private readonly List<string> _loops = [];
