@@ -15,10 +15,21 @@ internal sealed class FrameStats(int expectedFrames)
     // list as it goes rather than asking for 16 GiB at once.
     public const int MaxReserved = 1 << 16;
 
-    private readonly List<double> _frameMs = new(Math.Clamp(expectedFrames, 16, MaxReserved));
+    // The most frame times kept (8 MiB). Past it every other one is dropped and from then on every second frame
+    // is kept, and so on: the percentiles come from an even sample of the whole run, the longest frame is exact.
+    public const int MaxSamples = 1 << 20;
+
+    private readonly List<double> _laterMs = new(Math.Clamp(expectedFrames, 16, MaxReserved));
+    private int _frames;
+    private double _firstMs;
+    private double _maxMs;
+    private long _stride = 1;
     private long _laterAllocated;
 
-    public int Frames => _frameMs.Count;
+    public int Frames => _frames;
+
+    /// <summary>The later frames' times kept for the percentiles.</summary>
+    internal int Samples => _laterMs.Count;
 
     /// <summary>Overrides the first frame's figure: the window sets it to the time from process start to its first drawn frame (the loading screen).</summary>
     public double? FirstFrameMs { get; set; }
@@ -38,26 +49,57 @@ internal sealed class FrameStats(int expectedFrames)
 
     public void Record(double frameSeconds, long allocatedBytes)
     {
-        if (_frameMs.Count > 0)
+        double ms = frameSeconds * 1000.0;
+        if (_frames == int.MaxValue)
         {
-            _laterAllocated += allocatedBytes;
+            return;
         }
 
-        _frameMs.Add(frameSeconds * 1000.0);
+        _frames++;
+        if (_frames == 1)
+        {
+            _firstMs = ms;
+            return;
+        }
+
+        _laterAllocated += allocatedBytes;
+        _maxMs = Math.Max(_maxMs, ms);
+        if ((_frames - 2) % _stride != 0)
+        {
+            return;
+        }
+
+        if (_laterMs.Count == MaxSamples)
+        {
+            int kept = 0;
+            for (int i = 0; i < _laterMs.Count; i += 2)
+            {
+                _laterMs[kept++] = _laterMs[i];
+            }
+
+            _laterMs.RemoveRange(kept, _laterMs.Count - kept);
+            _stride *= 2;
+            if ((_frames - 2) % _stride != 0)
+            {
+                return;
+            }
+        }
+
+        _laterMs.Add(ms);
     }
 
     public void Print(TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        int later = _frameMs.Count - 1;
-        double[] sorted = later > 0 ? _frameMs.GetRange(1, later).ToArray() : [.. _frameMs];
+        int later = _frames - 1;
+        double[] sorted = later > 0 ? [.. _laterMs] : _frames > 0 ? [_firstMs] : [];
         Array.Sort(sorted);
-        Line(output, "frames", _frameMs.Count.ToString(CultureInfo.InvariantCulture));
-        Line(output, "first_frame_ms", Ms(FirstFrameMs ?? (_frameMs.Count > 0 ? _frameMs[0] : 0.0)));
-        Line(output, "first_game_frame_ms", Ms(FirstGameFrameMs ?? FirstFrameMs ?? (_frameMs.Count > 0 ? _frameMs[0] : 0.0)));
+        Line(output, "frames", _frames.ToString(CultureInfo.InvariantCulture));
+        Line(output, "first_frame_ms", Ms(FirstFrameMs ?? _firstMs));
+        Line(output, "first_game_frame_ms", Ms(FirstGameFrameMs ?? FirstFrameMs ?? _firstMs));
         Line(output, "frame_ms_p50", Ms(Percentile(sorted, 0.50)));
         Line(output, "frame_ms_p99", Ms(Percentile(sorted, 0.99)));
-        Line(output, "frame_ms_max", Ms(sorted.Length > 0 ? sorted[^1] : 0.0));
+        Line(output, "frame_ms_max", Ms(later > 0 ? _maxMs : sorted.Length > 0 ? sorted[^1] : 0.0));
         Line(output, "heap_mb", (GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture));
         Line(output, "alloc_bytes_per_frame", (later > 0 ? _laterAllocated / (double)later : 0.0).ToString("0", CultureInfo.InvariantCulture));
         Line(output, "sounds_played", SoundsPlayed.ToString(CultureInfo.InvariantCulture));
