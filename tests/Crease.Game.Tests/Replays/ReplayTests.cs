@@ -2,7 +2,6 @@ using System.Numerics;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Replay;
 using Crease.Engine.Storage;
-using Crease.Game.Tests.Flow;
 using Quazel;
 using Quazel.GameUtils;
 
