@@ -16,7 +16,12 @@ public static class ClothFixture
     public static Mesh Small() => Grid(0.1f, 0.1f, 0.02f);
 
     public static Mesh Grid(float halfWidth, float halfDepth, float spacing) =>
-        GridCloth.Build((int)MathF.Round(2f * halfWidth / spacing) + 1, (int)MathF.Round(2f * halfDepth / spacing) + 1, -halfWidth, -halfDepth, spacing, spacing, "fixture");
+        GridCloth.Build(
+            (int)MathF.Round(2f * halfWidth / spacing) + 1,
+            (int)MathF.Round(2f * halfDepth / spacing) + 1,
+            c => -halfWidth + (c * spacing),
+            r => -halfDepth + (r * spacing),
+            "fixture");
 
     // Replaces the level's cloth with one of `mesh` under the game controller, as Game.InitMap attaches a map,
     // and runs the frame in which it sets itself up.

@@ -7,15 +7,15 @@ namespace Crease.TestSupport.Headless;
 // split at x = 0, like the shipped cloths; read-only, shared like a template's mesh, so a map edits a copy.
 public static class GridCloth
 {
-    /// <summary><paramref name="columns"/> × <paramref name="rows"/> vertices from (x0, z0), <paramref name="dx"/> and <paramref name="dz"/> apart.</summary>
-    public static Mesh Build(int columns, int rows, float x0, float z0, float dx, float dz, string name)
+    // columns × rows vertices, column c at x(c) and row r at z(r).
+    public static Mesh Build(int columns, int rows, Func<int, float> x, Func<int, float> z, string name)
     {
         var vertices = new Vector3[columns * rows];
         for (int r = 0; r < rows; r++)
         {
             for (int c = 0; c < columns; c++)
             {
-                vertices[(r * columns) + c] = new Vector3(x0 + (c * dx), 0f, z0 + (r * dz));
+                vertices[(r * columns) + c] = new Vector3(x(c), 0f, z(r));
             }
         }
 
@@ -42,7 +42,7 @@ public static class GridCloth
         return mesh;
     }
 
-    /// <summary>A square of <paramref name="side"/> × <paramref name="side"/> vertices spread over 2 <paramref name="halfWidth"/> by 2 <paramref name="halfDepth"/>.</summary>
+    // side × side vertices spread evenly over 2 halfWidth by 2 halfDepth.
     public static Mesh Spread(int side, float halfWidth, float halfDepth, string name) =>
-        Build(side, side, -halfWidth, -halfDepth, 2f * halfWidth / (side - 1), 2f * halfDepth / (side - 1), name);
+        Build(side, side, c => -halfWidth + (2f * halfWidth * c / (side - 1)), r => -halfDepth + (2f * halfDepth * r / (side - 1)), name);
 }
