@@ -546,9 +546,20 @@ public sealed class InputSystem : ISceneSystem
             || pad.RightTrigger >= TriggerThreshold;
         if (!_steering)
         {
-            if (!hold || _owner != Owner.None || Focus.IsVisible || TakesPress(ScreenMiddle))
+            if (!hold || _owner != Owner.None || TakesPress(ScreenMiddle))
             {
                 return;
+            }
+
+            // Keys keep moving a focus that shows; the stick or the trigger means the player wants the iron.
+            if (Focus.IsVisible)
+            {
+                if (lean <= StickDeadZone && pad.RightTrigger < TriggerThreshold)
+                {
+                    return;
+                }
+
+                Focus.Clear();
             }
 
             _steering = true;

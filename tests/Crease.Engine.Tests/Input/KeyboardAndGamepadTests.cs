@@ -232,6 +232,24 @@ public class KeyboardAndGamepadTests
     }
 
     [Fact]
+    public void Over_the_game_a_shown_focus_keeps_the_arrows_and_the_stick_takes_the_iron_back()
+    {
+        _f.ButtonAt(_f.Root, "corner", 50, 2400, 200, 200);
+        _f.ButtonAt(_f.Root, "other", 900, 2400, 200, 200);
+        Keys.Tap(Key.Tab);
+        _f.Frames();
+        Keys.Tap(Key.Right);
+        _f.Frames(2);
+        Assert.Equal("other", _f.Input.Focus.Focused?.SceneObject.Name);
+        Assert.Empty(_pans);
+
+        Feed(stick: new Vector2(0f, 1f));
+        _f.Frames(2);
+        Assert.False(_f.Input.Focus.IsVisible);
+        Assert.Equal(["Began 0,0", $"Changed 0,{Step:0.##}"], _pans);
+    }
+
+    [Fact]
     public void The_journal_hears_every_input_in_the_order_the_stage_takes_it()
     {
         var journal = new Journal();
