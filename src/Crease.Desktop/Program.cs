@@ -238,7 +238,7 @@ internal static class Program
                 QZConfig config = recorded?.ConfigOverlay is { } recordedOverlay
                     ? LoadWithOverlayText(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH), recordedOverlay)
                     : QZConfigLoader.Load(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH), overlay);
-                ApplyDevelopmentOverrides(options, config);
+                DebugOverrides debug = ApplyDevelopmentOverrides(options, config);
                 if (options.Record is { } recordFile)
                 {
                     try
@@ -272,6 +272,7 @@ internal static class Program
                     Random = new RandomSource(seed),
                     Device = session is null ? device : new SessionDevice(device, session.Recorder, session.Playback),
                     Config = config,
+                    Debug = debug,
                     AdSdk = new SimulatedAdSdk(config),
                     Browser = new DesktopBrowser(),
 
@@ -401,8 +402,9 @@ internal static class Program
     }
 
     // Debugging overrides exist only in a development build; the command line refuses them otherwise.
-    private static void ApplyDevelopmentOverrides(Options options, QZConfig config)
+    internal static DebugOverrides ApplyDevelopmentOverrides(Options options, QZConfig config)
     {
+        var debug = new DebugOverrides();
         if (!options.Dev && config.isDevMode)
         {
             // The development service is for a development build only: a release keeps to production.
@@ -412,16 +414,18 @@ internal static class Program
 
         if (!options.Dev)
         {
-            return;
+            return debug;
         }
 
-        Utils.FORCE_MAP = options.ForceMap ?? Utils.FORCE_MAP;
-        Utils.FORCE_IRON = options.ForceIron ?? Utils.FORCE_IRON;
-        Utils.FORCE_OBSTACLE = options.ForceObstacle ?? Utils.FORCE_OBSTACLE;
-        Utils.FORCE_KEY |= options.ForceKey;
+        debug.FORCE_MAP = options.ForceMap ?? debug.FORCE_MAP;
+        debug.FORCE_IRON = options.ForceIron ?? debug.FORCE_IRON;
+        debug.FORCE_OBSTACLE = options.ForceObstacle ?? debug.FORCE_OBSTACLE;
+        debug.FORCE_KEY = options.ForceKey;
         if (options.Sample is not null)
         {
             config.DebugForcedSample = options.Sample;
         }
+
+        return debug;
     }
 }

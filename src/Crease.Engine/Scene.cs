@@ -110,6 +110,13 @@ public sealed class Scene
     public T? GetService<T>()
         where T : class => _services.TryGetValue(typeof(T), out object? s) ? (T)s : null;
 
+    /// <summary>
+    /// The service registered as <typeparamref name="T"/>, for a component that cannot work without it; throws
+    /// <see cref="InvalidOperationException"/> naming the type when none is.
+    /// </summary>
+    public T RequireService<T>()
+        where T : class => GetService<T>() ?? throw new InvalidOperationException("No " + typeof(T).Name + " is registered in the scene.");
+
     /// <summary>Adds a system run at the frame's stages, after those already added.</summary>
     public T AddSystem<T>(T system)
         where T : ISceneSystem

@@ -11,10 +11,6 @@ public sealed class AutoplayRunTests : IDisposable
 
     public void Dispose()
     {
-        Utils.FORCE_MAP = -1;
-        Utils.FORCE_IRON = -1;
-        Utils.FORCE_OBSTACLE = -1;
-        Utils.FORCE_KEY = false;
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -32,11 +28,13 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void TheOverridesApplyOnlyInADevelopmentRun()
     {
-        Run("plain", "--headless", "--frames", "2");
-        Assert.Equal((-1, -1, -1, false), (Utils.FORCE_MAP, Utils.FORCE_IRON, Utils.FORCE_OBSTACLE, Utils.FORCE_KEY));
+        string[] plain = ["--headless", "--frames", "2"];
+        Run("plain", plain);
+        Assert.Equal((-1, -1, -1, false), Overrides(plain));
 
-        Run("dev", "--headless", "--frames", "2", "--dev", "--force-map", "3", "--force-iron", "5", "--force-obstacle", "1", "--force-key");
-        Assert.Equal((3, 5, 1, true), (Utils.FORCE_MAP, Utils.FORCE_IRON, Utils.FORCE_OBSTACLE, Utils.FORCE_KEY));
+        string[] dev = ["--headless", "--frames", "2", "--dev", "--force-map", "3", "--force-iron", "5", "--force-obstacle", "1", "--force-key"];
+        Run("dev", dev);
+        Assert.Equal((3, 5, 1, true), Overrides(dev));
     }
 
     [Fact]
@@ -60,6 +58,14 @@ public sealed class AutoplayRunTests : IDisposable
     {
         using var store = new SqliteKeyValueStore(Path.Combine(_folder, name));
         return (store.GetInt("LEVEL1", -1), store.GetInt("KEYS1", 0), store.GetInt("QZ_PLAYER_GAME_COUNT", 0));
+    }
+
+    // The overrides a run with these arguments hands its scene.
+    private static (int, int, int, bool) Overrides(string[] args)
+    {
+        QZConfig config = QZConfigLoader.Load(Path.Combine(AppContext.BaseDirectory, "assets", "Resources", QZConfig.ASSET_PATH + ".json"), null);
+        DebugOverrides debug = Program.ApplyDevelopmentOverrides(CommandLine.Parse(args), config);
+        return (debug.FORCE_MAP, debug.FORCE_IRON, debug.FORCE_OBSTACLE, debug.FORCE_KEY);
     }
 
     private string Run(string name, params string[] args)

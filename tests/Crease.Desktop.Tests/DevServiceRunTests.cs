@@ -1,6 +1,5 @@
 using System.Globalization;
 using Crease.DevService;
-using Quazel;
 
 namespace Crease.Desktop.Tests;
 
@@ -17,10 +16,6 @@ public sealed class DevServiceRunTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _service.DisposeAsync();
-        Utils.FORCE_MAP = -1;
-        Utils.FORCE_IRON = -1;
-        Utils.FORCE_OBSTACLE = -1;
-        Utils.FORCE_KEY = false;
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -139,6 +139,5 @@ public class Diamond : Component
         return (uint)index < (uint)vertices.Length && vertices[index].Y <= 0f;
     }
 
-    private RandomSource Random =>
-        Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
+    private RandomSource Random => Scene.RequireService<RandomSource>();
 }

@@ -30,7 +30,7 @@ public class Key : Component
         }
 
         SceneObject.Destroy();
-        game.qzManager.Data.AddKeys(Utils.FORCE_KEY ? QZDataManager.MAX_KEY : 1);
+        game.qzManager.Data.AddKeys(Scene.GetService<DebugOverrides>() is { FORCE_KEY: true } ? QZDataManager.MAX_KEY : 1);
         game.uiKey.keyFlight?.Fly(Transform.Position, game.qzManager.Data.GetKeys() - 1);
     }
 

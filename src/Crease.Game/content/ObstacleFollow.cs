@@ -49,7 +49,7 @@ public class ObstacleFollow : Obstacle
         Transform mover = obstacle.Transform;
         mover.KillTweens();
         _isMovingRandom = true;
-        RandomSource random = Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
+        RandomSource random = Scene.RequireService<RandomSource>();
         Vector3 iron = game.player.Transform.Position;
         Vector3 position = mover.Position;
         float offset = random.Range(-0.5f * VERTICAL_BOUND, VERTICAL_BOUND) + 1f;

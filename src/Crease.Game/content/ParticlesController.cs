@@ -54,8 +54,7 @@ public class ParticlesController : Component
         Invoke(_activate, Random.Range(EXPLOSION_MIN_START, EXPLOSION_MAX_START));
     }
 
-    private RandomSource Random =>
-        Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
+    private RandomSource Random => Scene.RequireService<RandomSource>();
 
     // The diamond was stored when its gift was won: arriving, it only reaches the total on screen.
     private void Arrived()

@@ -78,8 +78,7 @@ public class Game : Component
 
     private QZDataManager Data => qzManager.Data;
 
-    private RandomSource Random =>
-        Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
+    private RandomSource Random => Scene.RequireService<RandomSource>();
 
     public void HideAllUi()
     {
@@ -239,7 +238,7 @@ public class Game : Component
     {
         qzManager.OnGameStarted();
         HideAllUi();
-        if (Data.GetLevel() % 5 == 0)
+        if (LevelRules.IsBonusLevel(Data.GetLevel()))
         {
             uiGame.DisplayDiamondBonus();
         }
@@ -270,7 +269,7 @@ public class Game : Component
         {
             state = States.Keys;
         }
-        else if (Data.GetLevel() % 3 == 0)
+        else if (LevelRules.OpensBigGift(Data.GetLevel()))
         {
             state = States.BigGift;
         }

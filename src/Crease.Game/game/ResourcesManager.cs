@@ -57,8 +57,9 @@ public class ResourcesManager : Component
     /// <summary>One model per skin, same index as <see cref="ironSprite"/>.</summary>
     public SceneTemplate[] irons { get; set; } = [];
 
-    private RandomSource Random =>
-        Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
+    private RandomSource Random => Scene.RequireService<RandomSource>();
+
+    private DebugOverrides? Debug => Scene.GetService<DebugOverrides>();
 
     private int Level => game.qzManager.Data.GetLevel();
 
@@ -68,14 +69,15 @@ public class ResourcesManager : Component
     /// </summary>
     public SceneTemplate? GetCurrentMap()
     {
-        if (Utils.FORCE_MAP != -1)
+        int forcedMap = Debug?.FORCE_MAP ?? -1;
+        if (forcedMap != -1)
         {
-            if (Utils.FORCE_MAP >= 0 && Utils.FORCE_MAP < _maps.Length)
+            if (forcedMap >= 0 && forcedMap < _maps.Length)
             {
-                return _maps[Utils.FORCE_MAP];
+                return _maps[forcedMap];
             }
 
-            Log.Warning("FORCE_MAP " + Utils.FORCE_MAP + " is not a cloth of the series (" + _maps.Length + " cloths); ignored.");
+            Log.Warning("FORCE_MAP " + forcedMap + " is not a cloth of the series (" + _maps.Length + " cloths); ignored.");
         }
 
         int level = Level;
@@ -143,14 +145,15 @@ public class ResourcesManager : Component
             throw new InvalidOperationException("The catalogue has no iron model (the series \"Irons/Iron\" is empty).");
         }
 
-        if (Utils.FORCE_IRON != -1)
+        int forcedIron = Debug?.FORCE_IRON ?? -1;
+        if (forcedIron != -1)
         {
-            if (Utils.FORCE_IRON >= 0 && Utils.FORCE_IRON < irons.Length)
+            if (forcedIron >= 0 && forcedIron < irons.Length)
             {
-                return irons[Utils.FORCE_IRON];
+                return irons[forcedIron];
             }
 
-            Log.Warning("FORCE_IRON " + Utils.FORCE_IRON + " is not an iron of the series (" + irons.Length + " irons); ignored.");
+            Log.Warning("FORCE_IRON " + forcedIron + " is not an iron of the series (" + irons.Length + " irons); ignored.");
         }
 
         int n = game.qzManager.Data.GetNumCharacter();
@@ -188,20 +191,21 @@ public class ResourcesManager : Component
         }
 
         int level = Level;
-        if (level % 5 == 0)
+        if (LevelRules.IsBonusLevel(level))
         {
             return null;
         }
 
         int count = _obstacles.Length;
-        if (Utils.FORCE_OBSTACLE != -1)
+        int forcedObstacle = Debug?.FORCE_OBSTACLE ?? -1;
+        if (forcedObstacle != -1)
         {
-            if (Utils.FORCE_OBSTACLE >= 0 && Utils.FORCE_OBSTACLE < count)
+            if (forcedObstacle >= 0 && forcedObstacle < count)
             {
-                return Create(_obstacles[Utils.FORCE_OBSTACLE]);
+                return Create(_obstacles[forcedObstacle]);
             }
 
-            Log.Warning("FORCE_OBSTACLE " + Utils.FORCE_OBSTACLE + " is not an obstacle of the series (" + count + " obstacles); ignored.");
+            Log.Warning("FORCE_OBSTACLE " + forcedObstacle + " is not an obstacle of the series (" + count + " obstacles); ignored.");
         }
 
         // With no obstacle kind shipped there is nothing to create (and no draw is made).
@@ -226,7 +230,7 @@ public class ResourcesManager : Component
 
     protected override void Awake()
     {
-        Resources resources = Scene.GetService<Resources>() ?? throw new InvalidOperationException("No resources are registered in the scene.");
+        Resources resources = Scene.RequireService<Resources>();
         _maps = Utils.LoadResourcesAsset<SceneTemplate>(resources, "Maps/Map");
         irons = Utils.LoadResourcesAsset<SceneTemplate>(resources, "Irons/Iron");
         ironSprite = Utils.LoadResourcesAsset<Sprite>(resources, "IronSprites/Iron");

@@ -188,7 +188,7 @@ public class Map : Component
         InvokeRepeating(_checkWin, CHECK_WIN_INTERVAL, CHECK_WIN_INTERVAL);
         ChangeMaterials();
         int level = Level;
-        if (Utils.FORCE_KEY || (level % 2 == 0 && level % 5 != 0))
+        if (Scene.GetService<DebugOverrides>() is { FORCE_KEY: true } || LevelRules.HasKey(level))
         {
             SpawnKey();
         }
@@ -252,7 +252,7 @@ public class Map : Component
         int n = _originalColors.Length;
         _burns = new Burn[n];
         int level = Level;
-        bool bonus = level % 5 == 0;
+        bool bonus = LevelRules.IsBonusLevel(level);
         if (bonus)
         {
             game.uiGame.DisplayDiamondBonus();
@@ -433,7 +433,7 @@ public class Map : Component
 
     private void SpawnKey()
     {
-        RandomSource random = Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
+        RandomSource random = Scene.RequireService<RandomSource>();
         float x = random.Range(-Player.LIMIT_H, Player.LIMIT_H);
         float z = random.Range((2f * Player.DISTANCE_IRON) - Player.LIMIT_V, Player.LIMIT_V - (2f * Player.DISTANCE_IRON));
         SceneObject copy = Scene.Instantiate(game.resourcesManager.key, Transform);
@@ -508,7 +508,7 @@ public class Map : Component
             return;
         }
 
-        game.state = Level % 5 == 0 ? Game.States.DiamondCounter : Game.States.WillWinning;
+        game.state = LevelRules.IsBonusLevel(Level) ? Game.States.DiamondCounter : Game.States.WillWinning;
         game.qzManager.vibrationManager?.HeavyImpact(false);
     }
 

@@ -46,6 +46,7 @@ public static class GameSceneBuilder
         scene.SetService(services.Random);
         scene.SetService(services.Device);
         scene.SetService(services.Config);
+        scene.SetService(services.Debug);
         GameEffects.ReserveBuffers();
         if (services.AdSdk is { } adSdk)
         {

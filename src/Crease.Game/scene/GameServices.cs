@@ -24,6 +24,9 @@ public sealed class GameServices
 
     public required QZConfig Config { get; init; }
 
+    /// <summary>The debugging overrides of this game; neutral unless a development run sets them.</summary>
+    public DebugOverrides Debug { get; init; } = new();
+
     /// <summary>The ad-mediation SDK; null on a platform without one (rewarded videos stay off).</summary>
     public IAdSdk? AdSdk { get; init; }
 

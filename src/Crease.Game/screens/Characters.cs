@@ -144,8 +144,7 @@ public class Characters : Component
         }
     }
 
-    private RandomSource Random =>
-        Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
+    private RandomSource Random => Scene.RequireService<RandomSource>();
 
     private void Layout()
     {

@@ -93,7 +93,7 @@ public class GiftElement : Component
         }
         else
         {
-            RandomSource random = Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
+            RandomSource random = Scene.RequireService<RandomSource>();
             number.Content = possibleValues[random.Range(0, possibleValues.Length)].ToString(CultureInfo.InvariantCulture);
         }
 

@@ -95,8 +95,7 @@ public class UIGame : Component
 
     private bool IsVideoReady => game.qzManager.adsManager?.IsRewardBasedVideo() ?? false;
 
-    private RandomSource Random =>
-        Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
+    private RandomSource Random => Scene.RequireService<RandomSource>();
 
     public void DisplayDiamondBonus()
     {

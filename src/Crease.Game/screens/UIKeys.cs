@@ -71,8 +71,7 @@ public class UIKeys : Component
     /// <summary>The diamond total as the screens show it: the stored one, less what is still on its way.</summary>
     public int ShownDiamonds => diamondsOnTheWay.Shown(Data.GetDiamonds());
 
-    private RandomSource Random =>
-        Scene.GetService<RandomSource>() ?? throw new InvalidOperationException("No random source is registered in the scene.");
+    private RandomSource Random => Scene.RequireService<RandomSource>();
 
     public void DisplayInGame()
     {

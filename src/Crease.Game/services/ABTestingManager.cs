@@ -23,8 +23,7 @@ public class ABTestingManager : Component
 
     private bool _settled;
 
-    private IKeyValueStore Store =>
-        Scene.GetService<IKeyValueStore>() ?? throw new InvalidOperationException("No key-value store is registered in the scene.");
+    private IKeyValueStore Store => Scene.RequireService<IKeyValueStore>();
 
     /// <summary>The stored sample, or null when the player is in none.</summary>
     public string? GetPlayerSample()
@@ -58,8 +57,7 @@ public class ABTestingManager : Component
     /// <summary>Draws a sample: each takes a share <see cref="QZConfig.UsersPercentPerSample"/> of the players, in order; the rest get null.</summary>
     public string? GenerateNewRandomSample()
     {
-        RandomSource random = Scene.GetService<RandomSource>()
-            ?? throw new InvalidOperationException("No random source is registered in the scene.");
+        RandomSource random = Scene.RequireService<RandomSource>();
         return SampleAt(random.Value, qzConfig.ABSample, qzConfig.UsersPercentPerSample);
     }
 

@@ -29,8 +29,7 @@ public class AdsManager : Component
     private bool _sdkInitialized;
     private bool _subscribed;
 
-    private IKeyValueStore Store =>
-        Scene.GetService<IKeyValueStore>() ?? throw new InvalidOperationException("No key-value store is registered in the scene.");
+    private IKeyValueStore Store => Scene.RequireService<IKeyValueStore>();
 
     public bool IsRewardBasedVideo() => _isEnableRewarded && _sdk!.IsRewardedAdReady(GetRewardedKey());
 

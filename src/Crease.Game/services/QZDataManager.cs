@@ -45,8 +45,7 @@ public class QZDataManager : Component
     private readonly StoredRange _range = new();
 
     /// <summary>The device's key-value store, registered as a scene service.</summary>
-    protected IKeyValueStore Store =>
-        Scene.GetService<IKeyValueStore>() ?? throw new InvalidOperationException("No key-value store is registered in the scene.");
+    protected IKeyValueStore Store => Scene.RequireService<IKeyValueStore>();
 
     public void DeleteKey(string key) => Store.DeleteKey(FullKey(key));
 

@@ -49,8 +49,7 @@ public class QZManager : Component
 
     private readonly StoredRange _range = new();
 
-    private IKeyValueStore Store =>
-        Scene.GetService<IKeyValueStore>() ?? throw new InvalidOperationException("No key-value store is registered in the scene.");
+    private IKeyValueStore Store => Scene.RequireService<IKeyValueStore>();
 
     /// <summary>True during the first run of the app on this device (the launch was counted at creation).</summary>
     public bool IsFirstTimeAppLaunched() => GetPlayerLaunchCount() == 1;

@@ -36,8 +36,7 @@ public class RatePrompt : Component
 
     public bool IsShowing => popUp.SceneObject.ActiveSelf;
 
-    private IKeyValueStore Store =>
-        Scene.GetService<IKeyValueStore>() ?? throw new InvalidOperationException("No key-value store is registered in the scene.");
+    private IKeyValueStore Store => Scene.RequireService<IKeyValueStore>();
 
     /// <summary>Counts a won level and shows the dialog when the rules allow it.</summary>
     public void RequestReview()

@@ -15,15 +15,10 @@ namespace Quazel;
 /// <summary>
 /// Small jobs every part of the game shares: delayed calls owned by a component, fades of UI images and
 /// texts, JSON wrappers, numbered resource series, scene-tree queries and conversions. It also holds the
-/// background colours of the levels and the debugging overrides (neutral at −1 and false).
+/// background colours of the levels (the debugging overrides are the scene's <see cref="DebugOverrides"/>).
 /// </summary>
 public static class Utils
 {
-    public static int FORCE_MAP = -1;
-    public static int FORCE_IRON = -1;
-    public static int FORCE_OBSTACLE = -1;
-    public static bool FORCE_KEY = false;
-
     public static string[] COLORS_CAM = ["#00FAFF", "#31FFB1", "#5E95FD", "#FFA5F8"];
 
     public enum FadeType

@@ -145,10 +145,6 @@ internal sealed class NetworkGame : IDisposable
         _logScope.Dispose();
         _ffmpeg?.Dispose();
         Web.Dispose();
-        Utils.FORCE_MAP = -1;
-        Utils.FORCE_IRON = -1;
-        Utils.FORCE_OBSTACLE = -1;
-        Utils.FORCE_KEY = false;
         Directory.Delete(_folder, recursive: true);
     }
 }

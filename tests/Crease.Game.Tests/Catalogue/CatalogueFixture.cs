@@ -31,6 +31,7 @@ internal sealed class CatalogueFixture : IDisposable
         Scene.SetService(resources);
         Scene.SetService<IKeyValueStore>(Store);
         Scene.SetService(Random);
+        Scene.SetService(Debug);
         _logScope = Log.AddScopedSink(LogLines);
         using (Scene.Batch())
         {
@@ -48,6 +49,8 @@ internal sealed class CatalogueFixture : IDisposable
     public MemoryKeyValueStore Store { get; } = new();
 
     public RandomSource Random { get; }
+
+    public DebugOverrides Debug { get; } = new();
 
     public CaptureSink LogLines { get; } = new();
 
@@ -68,10 +71,6 @@ internal sealed class CatalogueFixture : IDisposable
     public void Dispose()
     {
         _logScope.Dispose();
-        Utils.FORCE_MAP = -1;
-        Utils.FORCE_IRON = -1;
-        Utils.FORCE_OBSTACLE = -1;
-        Utils.FORCE_KEY = false;
         Directory.Delete(_folder, recursive: true);
     }
 

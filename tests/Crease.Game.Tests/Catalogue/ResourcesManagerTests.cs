@@ -1,7 +1,6 @@
 using Crease.Engine;
 using Crease.Engine.Diagnostics;
 using Crease.Engine.Mathematics;
-using Quazel;
 
 namespace Crease.Game.Tests.Catalogue;
 
@@ -98,7 +97,7 @@ public sealed class ResourcesManagerTests
         using var f = new CatalogueFixture(maps: 4, seed: 9);
         var twin = new RandomSource(9);
         f.Catalogue.firstsMaps = [CatalogueFixture.Named("A")];
-        Utils.FORCE_MAP = 3;
+        f.Debug.FORCE_MAP = 3;
 
         foreach (int level in new[] { 1, 2, 50 })
         {
@@ -114,7 +113,7 @@ public sealed class ResourcesManagerTests
     {
         using var f = new CatalogueFixture(maps: 4);
         f.Catalogue.firstsMaps = [CatalogueFixture.Named("A")];
-        Utils.FORCE_MAP = 4;
+        f.Debug.FORCE_MAP = 4;
         f.Level = 1;
 
         Assert.Equal("A", f.Catalogue.GetCurrentMap()!.Name);
@@ -203,7 +202,7 @@ public sealed class ResourcesManagerTests
     public void AForcedObstacleComesOnEveryLevelThatMayHaveOne(int level)
     {
         using var f = new CatalogueFixture(obstacles: 3);
-        Utils.FORCE_OBSTACLE = 2;
+        f.Debug.FORCE_OBSTACLE = 2;
         f.Level = level;
         for (int i = 0; i < 20; i++)
         {
@@ -220,7 +219,7 @@ public sealed class ResourcesManagerTests
     public void AForcedObstacleStillSkipsBonusLevelsAndPlayersOutsideTheSample(int level, string? sample)
     {
         using var f = new CatalogueFixture(obstacles: 3);
-        Utils.FORCE_OBSTACLE = 0;
+        f.Debug.FORCE_OBSTACLE = 0;
         f.Level = level;
         Assert.Null(f.Catalogue.GetObstacle(sample));
     }
@@ -229,7 +228,7 @@ public sealed class ResourcesManagerTests
     public void WithoutAnABTestingManagerThePlayerIsInNoSampleAndMeetsNoObstacle()
     {
         using var f = new CatalogueFixture(obstacles: 3);
-        Utils.FORCE_OBSTACLE = 0;
+        f.Debug.FORCE_OBSTACLE = 0;
         f.Level = 11;
         Assert.Null(f.Game.qzManager.GetABTestingPlayerSample());
         Assert.Null(f.Catalogue.GetObstacle());
@@ -244,7 +243,7 @@ public sealed class ResourcesManagerTests
     public void AnEmptyObstacleSeriesGivesNoObstacle(int level, int forced)
     {
         using var f = new CatalogueFixture(obstacles: 0);
-        Utils.FORCE_OBSTACLE = forced;
+        f.Debug.FORCE_OBSTACLE = forced;
         f.Level = level;
         for (int i = 0; i < 20; i++)
         {
@@ -256,7 +255,7 @@ public sealed class ResourcesManagerTests
     public void AForcedObstacleBeyondTheSeriesIsIgnoredWithAWarning()
     {
         using var f = new CatalogueFixture(obstacles: 2);
-        Utils.FORCE_OBSTACLE = 2;
+        f.Debug.FORCE_OBSTACLE = 2;
         f.Level = 3;
         Assert.Null(f.Catalogue.GetObstacle(Obstacles));
         f.Level = 11;
@@ -286,7 +285,7 @@ public sealed class ResourcesManagerTests
     {
         using var f = new CatalogueFixture(irons: 23);
         f.Data.SetNumCharacter(4);
-        Utils.FORCE_IRON = 17;
+        f.Debug.FORCE_IRON = 17;
         Assert.Equal("Iron17", f.Catalogue.GetIron().Name);
     }
 

@@ -6,6 +6,7 @@ namespace Crease.Game.Tests.EndToEnd;
 
 // The built-in player on the real scene: it must win level after level through the pointer alone, the same
 // way on every run with the same seed.
+[Collection(AllocationCounts.Name)]
 public sealed class AutoplayTests
 {
     // Level 1 is won and booked within 8 s of play, level 2 (with its key) by 16 s.

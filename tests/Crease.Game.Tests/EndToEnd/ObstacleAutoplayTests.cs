@@ -21,12 +21,12 @@ public sealed class ObstacleAutoplayTests
     [InlineData(6)]
     public void ItWinsLevelsWithEachObstacle(int obstacle)
     {
-        Utils.FORCE_OBSTACLE = obstacle;
         using var game = new TestGame(seed: 3, before: store =>
         {
             store.SetInt("LEVEL1", 2);
             store.SetString("QZ_PLAYER_SAMPLE", "obstaclesv2");
         });
+        game.Debug.FORCE_OBSTACLE = obstacle;
         Autoplay.Attach(game.World);
         Assert.True(game.Host.RunUntilState(States.Playing, 60));
         Assert.NotNull(game.Game.obstacle);

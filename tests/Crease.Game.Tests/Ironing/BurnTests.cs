@@ -6,6 +6,7 @@ using States = Quazel.Game.States;
 
 namespace Crease.Game.Tests.Ironing;
 
+[Collection(ScorchSwitch.Name)]
 public sealed class BurnTests
 {
     private static readonly Color Unpainted = new(0.2f, 0.4f, 0.6f, 0.5f);

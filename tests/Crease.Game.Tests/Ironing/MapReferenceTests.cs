@@ -11,6 +11,7 @@ namespace Crease.Game.Tests.Ironing;
 
 // The map presses only what the iron can reach; the plain loop below presses every vertex of the cloth in
 // index order, exactly as the rules read. Fed the same iron path, both must agree to the last bit.
+[Collection(ScorchSwitch.Name)]
 public sealed class MapReferenceTests
 {
     [Theory]

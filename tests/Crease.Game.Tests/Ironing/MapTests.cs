@@ -8,6 +8,7 @@ using States = Quazel.Game.States;
 
 namespace Crease.Game.Tests.Ironing;
 
+[Collection(AllocationCounts.Name)]
 public sealed class MapTests
 {
     private const float Reach = 0.15f;
@@ -222,7 +223,7 @@ public sealed class MapTests
     public void KeysLieOnEvenLevelsButBonusOnesAndDiamondsOnBonusLevels(int level, bool forceKey, bool key, bool diamonds)
     {
         using TestGame game = Start(level, out _);
-        Utils.FORCE_KEY = forceKey;
+        game.Debug.FORCE_KEY = forceKey;
         Map map = ClothFixture.Lay(game, ClothFixture.Small());
 
         Assert.Equal(key, map.IsKeysAvaiable());

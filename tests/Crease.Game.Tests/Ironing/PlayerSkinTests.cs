@@ -22,7 +22,7 @@ public sealed class PlayerSkinTests
     [Fact]
     public void TheModelIsACopyOfTheSkinTurnedAndScaledUnderThePlayerWithOneConvexTriggerPerPart()
     {
-        using var f = new PlayerFixture(beforeStart: _ => Utils.FORCE_IRON = 5);
+        using var f = new PlayerFixture(beforeStart: g => g.Debug.FORCE_IRON = 5);
         Iron iron = f.Player.iron!;
         Assert.Same(f.Player.Transform, iron.Transform.Parent);
         Assert.Equal(f.Game.World.ResourcesManager.irons[5].Name, iron.SceneObject.Name);

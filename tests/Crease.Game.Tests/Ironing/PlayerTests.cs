@@ -5,6 +5,7 @@ using States = Quazel.Game.States;
 
 namespace Crease.Game.Tests.Ironing;
 
+[Collection(AllocationCounts.Name)]
 public sealed class PlayerTests
 {
     private const float ROTATION_PER_FRAME = 20f / 60f;

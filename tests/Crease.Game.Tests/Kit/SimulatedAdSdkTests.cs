@@ -3,6 +3,7 @@ using Quazel.GameUtils;
 
 namespace Crease.Game.Tests.Kit;
 
+[Collection(AllocationCounts.Name)]
 public sealed class SimulatedAdSdkTests
 {
     private readonly List<bool> _answers = [];

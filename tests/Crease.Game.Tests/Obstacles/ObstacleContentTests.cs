@@ -11,9 +11,10 @@ using States = Quazel.Game.States;
 namespace Crease.Game.Tests.Obstacles;
 
 // The shipped obstacle series and line piece, as the catalogue loads and the game plays them.
+[Collection(AllocationCounts.Name)]
 public sealed class ObstacleContentTests
 {
-    private static readonly Resources Content = TestGame.SharedContent;
+    private static Resources Content => TestGame.SharedContent;
 
     public static TheoryData<int, Type, int> Series() => new()
     {

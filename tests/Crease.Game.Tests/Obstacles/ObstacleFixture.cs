@@ -18,7 +18,7 @@ internal sealed class ObstacleFixture : IDisposable
         {
             g.Store.SetString(ABTestingManager.PLAYER_SAMPLE, "obstaclesv2");
             g.Store.SetInt(QZDataManager.LEVEL + QZDataManager.VERSION, level);
-            Utils.FORCE_OBSTACLE = forceObstacle;
+            g.Debug.FORCE_OBSTACLE = forceObstacle;
         });
     }
 

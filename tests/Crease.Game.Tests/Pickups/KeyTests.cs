@@ -50,7 +50,7 @@ public sealed class KeyTests
     public void ATakenKeyAddsOneOrWithTheOverrideFillsTheRowNeverPastThree(int held, bool forceKey, int expected)
     {
         using TestGame game = Level2(out _);
-        Utils.FORCE_KEY = forceKey;
+        game.Debug.FORCE_KEY = forceKey;
         game.Data.AddKeys(held);
         Key key = game.Game.map!.GetComponentInChildren<Key>()!;
 

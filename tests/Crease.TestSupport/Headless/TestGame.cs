@@ -29,16 +29,24 @@ public sealed class TestGame : IDisposable
             Random = new RandomSource(seed),
             Device = new FakeDevice(),
             Config = QZConfigLoader.Load(TestPaths.ConfigAsset, null),
+            Debug = Debug,
         };
         Host = new HeadlessHost(Services, screenWidth: width, screenHeight: height);
     }
 
-    // Loaded once for all tests, as the game caches what it loads.
-    public static Resources SharedContent { get; } = GameContent.Open(TestPaths.ContentRoot);
+    // Loaded once per test thread, as the game caches what it loads: the content is used from one thread only,
+    // and tests run side by side.
+    [ThreadStatic]
+    private static Resources? _sharedContent;
+
+    public static Resources SharedContent => _sharedContent ??= GameContent.Open(TestPaths.ContentRoot);
 
     public MemoryKeyValueStore Store { get; }
 
     public CaptureSink LogLines { get; } = new();
+
+    // This game's debugging overrides: read when a level is set up or a key taken, so they can change between levels.
+    public DebugOverrides Debug { get; } = new();
 
     public GameServices Services { get; }
 
@@ -57,10 +65,6 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         _logScope.Dispose();
-        Utils.FORCE_MAP = -1;
-        Utils.FORCE_IRON = -1;
-        Utils.FORCE_OBSTACLE = -1;
-        Utils.FORCE_KEY = false;
     }
 
     // Moves the game to a state as its own code would and lets the frame run.
