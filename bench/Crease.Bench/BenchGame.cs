@@ -13,14 +13,7 @@ internal static class BenchGame
         Store = store ?? new MemoryKeyValueStore(),
         Resources = GameContent.Open(TestPaths.ContentRoot),
         Random = new RandomSource(1),
-        Device = new BenchDevice(),
-        Config = QZConfigLoader.Load(Path.Combine(TestPaths.ContentRoot, "QZConfigData.json"), null),
+        Device = new FakeDevice("bench-device"),
+        Config = QZConfigLoader.Load(TestPaths.ConfigAsset, null),
     };
-
-    private sealed class BenchDevice : IDevice
-    {
-        public string DeviceUniqueIdentifier => "bench-device";
-
-        public bool IsDevelopmentBuild => false;
-    }
 }

@@ -1,9 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Crease.Engine;
-using Crease.Engine.Mathematics;
-using Crease.Engine.Storage;
 using Quazel;
-using Quazel.GameUtils;
 
 namespace Crease.Bench;
 
@@ -30,15 +27,7 @@ public class IdleFrameBenchmarks
             }
         }
 
-        GameServices services = new()
-        {
-            Store = new MemoryKeyValueStore(),
-            Resources = GameContent.Open(TestPaths.ContentRoot),
-            Random = new RandomSource(1),
-            Device = new BenchDevice(),
-            Config = QZConfigLoader.Load(Path.Combine(TestPaths.ContentRoot, "QZConfigData.json"), null),
-        };
-        _game = new HeadlessHost(services);
+        _game = new HeadlessHost(BenchGame.Services());
 
         // Let start-up work (loading, first layouts) settle before measuring.
         _bare.Step(1f / 60f);
@@ -56,12 +45,5 @@ public class IdleFrameBenchmarks
         public float Sum { get; private set; }
 
         protected internal override void Update() => Sum += Time.DeltaTime;
-    }
-
-    private sealed class BenchDevice : IDevice
-    {
-        public string DeviceUniqueIdentifier => "bench-device";
-
-        public bool IsDevelopmentBuild => false;
     }
 }

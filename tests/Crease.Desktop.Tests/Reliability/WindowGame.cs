@@ -40,7 +40,7 @@ internal sealed class WindowGame : IDisposable
             Store = store,
             Resources = SharedContent,
             Random = new RandomSource(1),
-            Device = new Device(),
+            Device = new FakeDevice("window-test-device"),
             Config = config,
             AdSdk = videos ? new SimulatedAdSdk(config) : null,
         };
@@ -113,11 +113,4 @@ internal sealed class WindowGame : IDisposable
     public void LongFrame(float seconds) => new GameHost(Scene, seconds).RunFrame();
 
     public void Dispose() => _logScope.Dispose();
-
-    private sealed class Device : IDevice
-    {
-        public string DeviceUniqueIdentifier => "window-test-device";
-
-        public bool IsDevelopmentBuild => false;
-    }
 }

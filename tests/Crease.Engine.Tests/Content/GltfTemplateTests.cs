@@ -230,7 +230,7 @@ public sealed class GltfTemplateTests : IDisposable
     [Fact]
     public void Every_shipped_model_loads_builds_and_keeps_its_meshes_sound()
     {
-        string content = Path.Combine(RepositoryRoot(), "assets", "Resources");
+        string content = TestPaths.ContentRoot;
         string[] files = Directory.Exists(content) ? Directory.GetFiles(content, "*.glb", SearchOption.AllDirectories) : [];
         Assert.NotEmpty(files);
         var shipped = new Resources(content);
@@ -348,19 +348,6 @@ public sealed class GltfTemplateTests : IDisposable
         {
             yield return obj.Transform.GetChild(i).SceneObject;
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Crease.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("The repository root is not above " + AppContext.BaseDirectory);
     }
 
     private SceneTemplate LoadFixture()

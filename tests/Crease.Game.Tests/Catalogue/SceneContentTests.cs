@@ -166,7 +166,7 @@ public sealed class SceneContentTests
             Store = new Crease.Engine.Storage.MemoryKeyValueStore(),
             Resources = GameContent.Open(Folder),
             Random = new Crease.Engine.Mathematics.RandomSource(1),
-            Device = new TestGame.FakeDevice(),
+            Device = new FakeDevice(),
             Config = Quazel.GameUtils.QZConfigLoader.Load(TestPaths.ConfigAsset, null),
         };
 

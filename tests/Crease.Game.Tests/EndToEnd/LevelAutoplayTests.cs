@@ -99,7 +99,7 @@ public sealed class LevelAutoplayTests
                 Store = store,
                 Resources = TestGame.SharedContent,
                 Random = new RandomSource(seed),
-                Device = new TestGame.FakeDevice(),
+                Device = new FakeDevice(),
                 Config = config,
                 AdSdk = sdk,
             });

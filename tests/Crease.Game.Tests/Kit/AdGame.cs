@@ -31,7 +31,7 @@ internal sealed class AdGame : IDisposable
             Store = Store,
             Resources = TestGame.SharedContent,
             Random = new RandomSource(1),
-            Device = new TestGame.FakeDevice(),
+            Device = new FakeDevice(),
             Config = Config,
             AdSdk = Sdk,
         });

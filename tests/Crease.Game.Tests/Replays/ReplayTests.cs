@@ -63,7 +63,7 @@ public class ReplayTests
             Store = store,
             Resources = TestGame.SharedContent,
             Random = new RandomSource(9),
-            Device = new TestGame.FakeDevice(),
+            Device = new FakeDevice(),
             Config = config,
             AdSdk = new SimulatedAdSdk(config),
         });

@@ -30,7 +30,7 @@ internal sealed class RewardGame : IDisposable
             Store = store?.Invoke(Store) ?? Store,
             Resources = TestGame.SharedContent,
             Random = new RandomSource(seed),
-            Device = new TestGame.FakeDevice(),
+            Device = new FakeDevice(),
             Config = Config,
             AdSdk = Sdk,
         });

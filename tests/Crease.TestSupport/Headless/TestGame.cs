@@ -73,11 +73,4 @@ public sealed class TestGame : IDisposable
         Game.state = state;
         Assert.Equal(state, Game.state);
     }
-
-    public sealed class FakeDevice : IDevice
-    {
-        public string DeviceUniqueIdentifier => "test-device-0001";
-
-        public bool IsDevelopmentBuild => false;
-    }
 }
