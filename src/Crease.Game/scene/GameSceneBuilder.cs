@@ -78,8 +78,11 @@ public static class GameSceneBuilder
 
         ServiceKitBuilder.AttachVideo(world, services);
 
-        // The simulated ad SDK draws its video above every screen, so it comes last.
-        (services.AdSdk as SimulatedAdSdk)?.Attach(scene);
+        // An ad SDK that draws in the scene (the stand-in shows its video there) draws above every screen: it joins last.
+        if (services.AdSdk is ISceneAttachable inScene)
+        {
+            inScene.Attach(scene);
+        }
         return world;
     }
 

@@ -16,7 +16,7 @@ namespace Quazel.GameUtils;
 /// scale. Answers to a call come at a later frame, as they do from a real SDK: a load after its delay, a
 /// display failure on the next frame, <c>displayed</c> on the first frame of the video.
 /// </remarks>
-public sealed class SimulatedAdSdk : IAdSdk
+public sealed class SimulatedAdSdk : IAdSdk, ISceneAttachable
 {
     /// <summary>The error of a load that found no video (<see cref="QZConfig.rewardedFailLoad"/>).</summary>
     public const int ERROR_NO_FILL = 204;
