@@ -5,8 +5,10 @@ namespace Crease.Desktop.Rendering;
 
 /// <summary>
 /// Fast approximate anti-aliasing of the 3D scene: the scene (with its particles) is drawn into a texture of the
-/// window's size, which is then drawn to the screen through a shader that blends across the edges it finds in
-/// the brightness. The UI is drawn afterwards, straight to the screen, and stays sharp.
+/// window's size, which is then copied to the screen, and over the part where the cloth and what stands on it
+/// lie, drawn through a shader that blends across the edges it finds in the brightness. On the software
+/// renderer a smoothed pixel costs several plain ones, so the table around is only copied. The UI is drawn
+/// afterwards, straight to the screen, and stays sharp.
 /// </summary>
 internal sealed unsafe class FxaaPass : IDisposable
 {
@@ -53,7 +55,18 @@ internal sealed unsafe class FxaaPass : IDisposable
         }
         """;
 
+    private const string CopyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).rgb, 1.0);
+        }
+        """;
+
     private readonly Shader _shader;
+    private readonly Shader _copy;
     private readonly int _texel;
     private RenderTexture2D _target;
 
@@ -63,6 +76,12 @@ internal sealed unsafe class FxaaPass : IDisposable
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The FXAA shader did not compile (see the log).");
+        }
+
+        _copy = Raylib.LoadShaderFromMemory(null, CopyFragment);
+        if (_copy.Id == 0 || _copy.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("The copy shader did not compile (see the log).");
         }
 
         _texel = Raylib.GetShaderLocation(_shader, "texel");
@@ -86,14 +105,36 @@ internal sealed unsafe class FxaaPass : IDisposable
         Raylib.BeginTextureMode(_target);
     }
 
-    /// <summary>Ends the scene's drawing and puts it on the screen, smoothed.</summary>
-    public void End()
+    /// <summary>
+    /// Ends the scene's drawing and puts it on the screen, smoothed within <paramref name="edges"/> (window pixels
+    /// from the bottom left; empty: nowhere).
+    /// </summary>
+    public void End((int X, int Y, int Width, int Height) edges)
     {
         Raylib.EndTextureMode();
         int width = _target.Texture.Width, height = _target.Texture.Height;
-        var texel = new Vector2(1f / width, 1f / height);
-        Raylib.BeginShaderMode(_shader);
-        Raylib.SetShaderValue(_shader, _texel, texel, ShaderUniformDataType.Vec2);
+
+        // Every pixel is written whole: blending would only read the screen back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Draw(_copy, width, height);
+        if (edges.Width > 0 && edges.Height > 0)
+        {
+            Raylib.BeginScissorMode(edges.X, height - edges.Y - edges.Height, edges.Width, edges.Height);
+            var texel = new Vector2(1f / width, 1f / height);
+            Raylib.BeginShaderMode(_shader);
+            Raylib.SetShaderValue(_shader, _texel, texel, ShaderUniformDataType.Vec2);
+            Raylib.EndShaderMode();
+            Draw(_shader, width, height);
+            Raylib.EndScissorMode();
+        }
+
+        Rlgl.EnableColorBlend();
+    }
+
+    private void Draw(Shader shader, int width, int height)
+    {
+        Raylib.BeginShaderMode(shader);
 
         // Render textures are upside down to raylib's 2D drawing.
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
@@ -108,6 +149,7 @@ internal sealed unsafe class FxaaPass : IDisposable
             _target = default;
         }
 
+        Raylib.UnloadShader(_copy);
         Raylib.UnloadShader(_shader);
     }
 }

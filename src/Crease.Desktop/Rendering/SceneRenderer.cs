@@ -32,6 +32,9 @@ internal sealed class SceneRenderer : IDisposable
     // around the iron's sides.
     private const float ShadowFootprint = 0.6f;
 
+    // Pixels added around the foreground: the smoothing reads a few pixels beyond an edge.
+    private const int ForegroundMargin = 4;
+
     private static readonly Vector3 Ambient = new(0.40f, 0.40f, 0.43f);
     private static readonly Vector3 GlowColor = new(1f, 0.93f, 0.55f);
 
@@ -47,6 +50,8 @@ internal sealed class SceneRenderer : IDisposable
     private Vector3 _eye;
     private float _glow;
     private Vector4 _shadow;
+    private Vector2 _foregroundMin;
+    private Vector2 _foregroundMax;
     private Vector2 _shadowReach;
     private float _shadowOpacity;
     private Transform? _caster;
@@ -70,12 +75,21 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Renderers drawn during the last frame.</summary>
     public int DrawnRenderers { get; private set; }
 
+    /// <summary>
+    /// The window pixels (x, y from the bottom left, width, height) that the last frame's renderers other than the
+    /// flat backdrop cover, a little widened: where their edges are. Empty when there were none.
+    /// </summary>
+    public (int X, int Y, int Width, int Height) ForegroundPixels { get; private set; }
+
     /// <summary>Clears the frame and draws the scene's meshes for a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(RenderScene scene, int width, int height)
     {
         _meshes.BeginFrame();
         _frame++;
         DrawnRenderers = 0;
+        ForegroundPixels = default;
+        _foregroundMin = new Vector2(float.MaxValue);
+        _foregroundMax = new Vector2(float.MinValue);
         Camera = scene.Camera;
         if (Camera is null)
         {
@@ -109,6 +123,14 @@ internal sealed class SceneRenderer : IDisposable
         _current?.End();
         _current = null;
         Rlgl.EnableBackfaceCulling();
+        if (_foregroundMin.X <= _foregroundMax.X)
+        {
+            int x0 = Math.Clamp((int)MathF.Floor(_foregroundMin.X * width) - ForegroundMargin, 0, width);
+            int y0 = Math.Clamp((int)MathF.Floor(_foregroundMin.Y * height) - ForegroundMargin, 0, height);
+            int x1 = Math.Clamp((int)MathF.Ceiling(_foregroundMax.X * width) + ForegroundMargin, 0, width);
+            int y1 = Math.Clamp((int)MathF.Ceiling(_foregroundMax.Y * height) + ForegroundMargin, 0, height);
+            ForegroundPixels = (x0, y0, x1 - x0, y1 - y0);
+        }
     }
 
     /// <summary>Call after the 3D effects: restores raylib's 2D state for the UI.</summary>
@@ -132,6 +154,31 @@ internal sealed class SceneRenderer : IDisposable
     private static Vector3 ToVector3(EngineColor c) => new(c.r, c.g, c.b);
 
     private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
+
+    // Widens the foreground by a mesh's bounds as seen on the screen (0..1 from the bottom left); bounds reaching
+    // behind the eye take the whole screen.
+    private void AddToForeground(Bounds bounds, in Matrix4x4 model)
+    {
+        Matrix4x4 toClip = model * ViewProjection;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            Vector3 local = new(
+                (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X,
+                (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
+                (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            Vector4 clip = Vector4.Transform(new Vector4(local, 1f), toClip);
+            if (clip.W <= 1e-4f)
+            {
+                _foregroundMin = Vector2.Zero;
+                _foregroundMax = Vector2.One;
+                return;
+            }
+
+            var screen = new Vector2((clip.X / clip.W * 0.5f) + 0.5f, (clip.Y / clip.W * 0.5f) + 0.5f);
+            _foregroundMin = Vector2.Min(_foregroundMin, Vector2.Clamp(screen, Vector2.Zero, Vector2.One));
+            _foregroundMax = Vector2.Max(_foregroundMax, Vector2.Clamp(screen, Vector2.Zero, Vector2.One));
+        }
+    }
 
     private static bool Drawn(Material? material, bool transparent, bool? backdrop) =>
         material is not null
@@ -350,6 +397,11 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawnRenderers++;
         Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
+        if (backdrop != true)
+        {
+            AddToForeground(mesh.Bounds, model);
+        }
+
         bool highlighted = renderer.Layer == RenderLayers.HighLight;
         for (int s = 0; s < count; s++)
         {

@@ -207,7 +207,7 @@ internal sealed class WindowRunner : IDisposable
             }
 
             SceneRenderer.EndScene();
-            fxaa?.End();
+            fxaa?.End(sceneRenderer.ForegroundPixels);
             ui.Draw(scene);
             FocusRingPainter.Draw(scene);
             FramesDrawn++;
