@@ -171,27 +171,43 @@ internal static class Program
         ReplaySession? replay,
         RunSetup? recorded)
     {
-        // The window opens first and shows that the game is loading (reading the content meanwhile would slow
-        // its opening by half); it closes again if what follows stops the run.
-        var stats = new FrameStats(options.Frames ?? 0);
-        loop.Open(options, stats);
-
-        // The scene's build loads every model and picture (the screens' art among them): read all at once, in
-        // parallel, while the store, the device and the configuration open and the window readies its
-        // renderers, most of the start-up is saved. Only the loader's file names are read here until the content
-        // is checked; a bad file still stops the run when asked for.
+        // The content is read on other threads while raylib opens the window: the window's opening is the longest
+        // wait of the start-up, and the scene's build waits on the models, not on the window. Only the loader's
+        // file names are read here until the content is checked; a bad file still stops the run when asked for.
+        // The window closes again if what follows stops the run.
         Resources resources = GameContent.Open(contentFolder);
         Task contentReady = Task.Run(() =>
         {
             GameContent.Prepare(resources);
             StartupContent.Check(resources);
         });
+        // The store (SQLite's first open costs most of a hundred milliseconds) opens on another thread as well.
+        Task<SqliteKeyValueStore> opening = Task.Run(() => new SqliteKeyValueStore(dataFolder));
+        var stats = new FrameStats(options.Frames ?? 0);
+        try
+        {
+            loop.Open(options, stats);
+        }
+        catch
+        {
+            // The store is closed before the data folder's lock is let go.
+            try
+            {
+                opening.GetAwaiter().GetResult().Dispose();
+            }
+            catch (DataFolderException)
+            {
+                // The window's failure is the one reported.
+            }
+
+            throw;
+        }
 
         SqliteKeyValueStore store;
         DesktopDevice device;
         try
         {
-            store = new SqliteKeyValueStore(dataFolder);
+            store = opening.GetAwaiter().GetResult();
         }
         catch (DataFolderException e)
         {
