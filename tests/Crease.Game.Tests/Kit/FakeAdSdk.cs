@@ -3,7 +3,7 @@ using Quazel.GameUtils;
 namespace Crease.Game.Tests.Kit;
 
 // An ad SDK whose answers the test gives: it records every call in order, and raises an event when told to.
-internal sealed class FakeAdSdk : IAdSdk
+internal class FakeAdSdk : IAdSdk
 {
     private readonly HashSet<string> _ready = [];
 
