@@ -30,6 +30,7 @@ internal static class Builder
         var output = new Output(resources, write);
         BuildCloths(output, preview);
         BuildIrons(output, preview);
+        BuildWindowIcon(output);
         BuildTemplates(output, preview);
         BuildObstacles(output, preview);
         ScreenArtBuilder.Build(output);
@@ -46,6 +47,16 @@ internal static class Builder
 
     /// <summary>Three-quarter view of an iron: from the front left and above, tip to the right (the iron's own frame has its tip at -x).</summary>
     public static readonly Vector3 IronView = new(-0.80f, 0.62f, -0.78f);
+
+    /// <summary>Where the window's icon is written, under the content root.</summary>
+    public const string WindowIconPath = "Window/Icon.png";
+
+    // The window's icon: the first skin's iron in its three-quarter view, filling the square.
+    private static void BuildWindowIcon(Output output)
+    {
+        RgbaImage icon = SpriteRenderer.Render(IronFactory.Build("Icon", IronSkins.All[0]), IronView, size: 128, supersample: 4, fill: 0.96f);
+        output.Put(WindowIconPath, icon.ToPng());
+    }
 
     private static void BuildIrons(Output output, string? preview)
     {

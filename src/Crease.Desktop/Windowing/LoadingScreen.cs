@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Crease.Desktop.Windowing;
 
 /// <summary>
-/// What the window shows while the game gets ready: the table's warm wood, an iron seen from above with its
-/// shadow, and three dots that light one after the other. Drawn with raylib's shapes alone, so it needs no
-/// font, texture or shader of the game's and is on screen as soon as the window is.
+/// What the window shows while the game gets ready: the table's warm wood, the game's name, an iron seen from
+/// above with its shadow, and three dots that light one after the other. The first frame is drawn with raylib's
+/// shapes alone, so it needs no font, texture or shader of the game's and is on screen as soon as the window is;
+/// the name joins it once the game's font is uploaded, a moment later.
 /// </summary>
 internal static class LoadingScreen
 {
@@ -18,9 +19,17 @@ internal static class LoadingScreen
     private static readonly Color Handle = new(61, 139, 255, 255);
     private static readonly Color DotLit = new(255, 245, 220, 255);
     private static readonly Color DotDim = new(255, 245, 220, 110);
+    private static readonly Color Name = new(255, 250, 240, 255);
+    private static readonly Color NameShadow = new(90, 45, 15, 150);
 
-    /// <summary>Draws one frame of the loading screen at <paramref name="seconds"/> since it first showed.</summary>
-    public static void Draw(double seconds)
+    /// <summary>The game's name as the loading screen shows it.</summary>
+    public const string Title = "Crease";
+
+    /// <summary>
+    /// Draws one frame of the loading screen at <paramref name="seconds"/> since it first showed, with the name
+    /// in <paramref name="font"/> when one is given (a font without a texture is skipped).
+    /// </summary>
+    public static void Draw(double seconds, Font? font = null)
     {
         int width = Math.Max(Raylib.GetScreenWidth(), 1);
         int height = Math.Max(Raylib.GetScreenHeight(), 1);
@@ -31,6 +40,14 @@ internal static class LoadingScreen
         Raylib.DrawRectangleGradientV(0, 0, width, height, WoodTop, WoodBottom);
         Iron(centre + (new Vector2(14f, 18f) * unit), unit, Shadow, Shadow, Shadow);
         Iron(centre, unit, Rim, Plate, Handle);
+        if (font is { } face && face.Texture.Id != 0)
+        {
+            float size = 132f * unit;
+            Vector2 measured = Raylib.MeasureTextEx(face, Title, size, 0f);
+            var at = new Vector2((width - measured.X) * 0.5f, (height * 0.2f) - (measured.Y * 0.5f));
+            Raylib.DrawTextEx(face, Title, at + (new Vector2(5f, 7f) * unit), size, 0f, NameShadow);
+            Raylib.DrawTextEx(face, Title, at, size, 0f, Name);
+        }
 
         int lit = (int)(seconds * 3.0) % 3;
         for (int i = 0; i < 3; i++)

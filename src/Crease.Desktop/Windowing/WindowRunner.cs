@@ -82,6 +82,7 @@ internal sealed class WindowRunner : IDisposable
 
         // Every press and release, also a press and its release between two frames (raylib keeps only the state).
         _buttons = _settings.FeedMouse ? RawButtons.TryOpen() : null;
+        SetIcon(_settings.IconFile);
         Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -121,7 +122,7 @@ internal sealed class WindowRunner : IDisposable
                     return;
                 }
 
-                LoadingScreen.Draw(Stopwatch.GetElapsedTime(_loadingSince).TotalSeconds);
+                LoadingScreen.Draw(Stopwatch.GetElapsedTime(_loadingSince).TotalSeconds, fonts.Bold);
             }
 
             IWindowGame game = start();
@@ -258,6 +259,24 @@ internal sealed class WindowRunner : IDisposable
         }
 
         _grip.Update(hold, _gate.Position, release, width, height);
+    }
+
+    // The content builder's iron; a window without it keeps the system's icon.
+    private static void SetIcon(string? file)
+    {
+        if (file is null || !File.Exists(file))
+        {
+            return;
+        }
+
+        Raylib_cs.Image icon = Raylib.LoadImage(file);
+        if (icon.Width > 0)
+        {
+            Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(icon);
+        }
+
+        Raylib.UnloadImage(icon);
     }
 
     private void WindowChores(Screen screen, InputSystem? input)

@@ -34,6 +34,9 @@ internal sealed record WindowSettings
     /// <summary>Whether the game lays out for the window's size (not in a replay: it keeps the recorded size).</summary>
     public bool FollowWindowSize { get; init; } = true;
 
+    /// <summary>The window's icon (a PNG), or null for the system's.</summary>
+    public string? IconFile { get; init; }
+
     public static WindowSettings From(Options options) => new()
     {
         Width = options.WindowWidth,
@@ -47,5 +50,6 @@ internal sealed record WindowSettings
         ReportApplication = options.Replay is null,
         FollowWindowSize = options.Replay is null,
         Antialias = options.Antialias ?? Antialiasing.Fxaa,
+        IconFile = Path.Combine(AppContext.BaseDirectory, "assets", "Resources", "Window", "Icon.png"),
     };
 }
