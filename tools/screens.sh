@@ -17,6 +17,7 @@ shot() {
     sqlite3 "$data/prefs.db" "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, value); $sql"
     xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --no-build --project src/Crease.Desktop -- \
         --seed 1 --frames "$frame" --data-dir "$data" --screenshot "$OUT/$name.png" "$@" 2>&1 | grep -i "screenshot" || true
+    if [ -s "$OUT/$name.png" ]; then echo "$OUT/$name.png"; else echo "no shot: $name"; fi
 }
 
 # Key chest: three keys held, level 1 won by the player; two gifts open, the video offer up (the frame moves
@@ -63,7 +64,7 @@ person() {
         eval "$actions"
         eval "$(xdotool getwindowgeometry --shell "$win")"
         ffmpeg -hide_banner -loglevel error -y -f x11grab -draw_mouse 0 -video_size "${WIDTH}x${HEIGHT}" -i "$DISPLAY+$X,$Y" -frames:v 1 "$png"
-        echo "[info] Screenshot saved to $png"
+        echo "$png"
         xdotool mouseup 1 || true
         wait' bash "$data" "$OUT/$name.png" "$actions" "$@"
 }

@@ -106,4 +106,52 @@ public sealed class WindowRealClickTests
         Assert.Equal((false, Game.States.Playing, 1, 1, false), seen["table"]);
         Assert.False(game.Player.IsDown());
     }
+
+    [RealWindowFact]
+    public void TheHeldIronTakesTheCursorWithoutAJumpAndGivesItBackAtTheRelease()
+    {
+        using var display = WindowDisplay.Start();
+        using var game = new WindowGame();
+        var seen = new Dictionary<string, (bool Hidden, System.Numerics.Vector3 Iron)>();
+        void Note(string name) => seen[name] = (Raylib.IsCursorHidden(), game.Iron);
+        var script = new WindowScriptedGame(game, frame =>
+        {
+            switch (frame)
+            {
+                case 2:
+                    Raylib.SetMousePosition(100, 760);
+                    break;
+                case 4:
+                    display.ButtonIfAble(true);
+                    break;
+                case 20:
+                    Note("held");
+                    Raylib.SetMousePosition((int)Raylib.GetMousePosition().X + 30, (int)Raylib.GetMousePosition().Y);
+                    break;
+                case 70:
+                    Note("moved");
+                    display.ButtonIfAble(false);
+                    break;
+                case 80:
+                    Note("let go");
+                    break;
+            }
+        });
+        var runner = new WindowRunner(new WindowSettings { Width = 540, Height = 960, Frames = 82 }, null);
+        runner.Run(script);
+
+        Assert.Empty(game.Faults);
+        if (!WindowDisplay.CanPress)
+        {
+            return;
+        }
+
+        // Held, the cursor hides (and is put in the window's middle); 30 pixels to the right then move the iron
+        // that way by about 30 pixels' worth, and not across.
+        Assert.True(seen["held"].Hidden);
+        float moved = seen["moved"].Iron.X - seen["held"].Iron.X;
+        Assert.InRange(moved, 0.05f, 0.2f);
+        Assert.Equal(seen["held"].Iron.Z, seen["moved"].Iron.Z, 0.01f);
+        Assert.False(seen["let go"].Hidden);
+    }
 }
