@@ -74,9 +74,13 @@ public sealed class KillRestartTests : IDisposable
             }
             else if (kind == "chest")
             {
-                // Killed as the first key went, before its box could open: the gift is in already.
-                Assert.True(after.Keys < QZDataManager.MAX_KEY, context + "no gift was opened");
+                // Killed once a key was seen spent: the state seen already holds its gift, and the kill kept it. The
+                // game runs on between that look and the kill (on a loaded machine, through the other gifts and the
+                // video's three keys): keys come back only after more gifts were opened.
+                Assert.True(seen.Diamonds > last.Diamonds || seen.UnlockedMask != last.UnlockedMask, context + $"a key went without its gift: {last} then {seen}");
                 Assert.True(after.Diamonds > last.Diamonds || after.UnlockedMask != last.UnlockedMask, context + $"a key went without its gift: {last} then {after}");
+                bool moreGifts = after.Wealth > seen.Wealth || (after.UnlockedMask & ~seen.UnlockedMask) != 0;
+                Assert.True(after.Keys <= seen.Keys || moreGifts, context + $"keys came back with no gift opened: {seen} then {after}");
             }
 
             last = after;
