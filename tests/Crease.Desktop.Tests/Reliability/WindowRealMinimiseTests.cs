@@ -75,8 +75,19 @@ public sealed class WindowRealMinimiseTests
             }
         });
         Func<bool> finish = display.RestoreUnlessDoneWithin(() => window, TimeSpan.FromSeconds(30));
-        WindowRunner runner = realWindow.Run(script, Frames);
-        Assert.False(finish(), "the frame loop stopped while the window was minimised");
+        WindowRunner runner;
+        bool rescued;
+        try
+        {
+            runner = realWindow.Run(script, Frames);
+        }
+        finally
+        {
+            // Also when the run failed: the restore must not reach the display after it is gone.
+            rescued = finish();
+        }
+
+        Assert.False(rescued, "the frame loop stopped while the window was minimised");
 
         Assert.NotEqual((nuint)0, window);
         Assert.Equal(Frames, runner.FramesDrawn);

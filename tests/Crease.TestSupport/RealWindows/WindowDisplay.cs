@@ -80,19 +80,26 @@ public sealed class WindowDisplay : IDisposable
     }
 
     /// <summary>
-    /// Restores <paramref name="window"/> after <paramref name="delay"/> unless the returned guard is disposed
-    /// first: a window left minimised would otherwise hold its frame loop for ever. Answers whether it had to.
+    /// Restores <paramref name="window"/> after <paramref name="delay"/> unless the returned guard is called
+    /// first: a window left minimised would otherwise hold its frame loop for ever. The guard answers whether it
+    /// had to, and returns only once the restore is done or called off, so call it (in a finally) before the
+    /// display goes: Xlib ends the process on a connection whose server is gone.
     /// </summary>
     public Func<bool> RestoreUnlessDoneWithin(Func<nuint> window, TimeSpan delay)
     {
         var done = new CancellationTokenSource();
         bool rescued = false;
         string name = Name;
-        _ = Task.Run(async () =>
+        Task restore = Task.Run(async () =>
         {
             await Task.Delay(delay, done.Token);
-            rescued = true;
             IntPtr connection = XOpenDisplay(name);
+            if (connection == IntPtr.Zero)
+            {
+                return;
+            }
+
+            rescued = true;
             nuint state = XInternAtom(connection, "WM_STATE", 0);
             _ = XChangeProperty(connection, window(), state, state, 32, 0, [(nint)NormalState, 0], 2);
             _ = XCloseDisplay(connection);
@@ -100,6 +107,15 @@ public sealed class WindowDisplay : IDisposable
         return () =>
         {
             done.Cancel();
+            try
+            {
+                restore.GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+                // Called off before the delay was over.
+            }
+
             return rescued;
         };
     }
