@@ -31,6 +31,12 @@ internal static class SoakReport
 
             // The same once the first levels are behind: by then every path of a level has been run (and compiled).
             var worstWarmMs = new double[17];
+
+            // The warm worst home-screen frame: its own thread's CPU time and the collections it held, so that a
+            // slow frame shows whether the game worked, collected or only waited for the machine.
+            double worstHomeCpuMs = 0, worstHomeWallCpuMs = 0, worstHomeWallMs = 0;
+            int worstHomeWallGcs = 0;
+            string worstHomeWhere = "";
             Map? map = null;
             int sameMapFrames = 0;
             long steadyAllocating = 0;
@@ -46,15 +52,27 @@ internal static class SoakReport
                 }
 
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                int gcsBefore = GC.CollectionCount(0);
+                double cpuBefore = ThreadClock.Milliseconds();
                 long started = Stopwatch.GetTimestamp();
                 host.Step();
                 double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                double cpuMs = ThreadClock.Milliseconds() - cpuBefore;
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
                 worstMs[state] = Math.Max(worstMs[state], ms);
                 bool warm = host.World.DataManager.GetLevel() - first > WarmLevels;
                 if (warm)
                 {
                     worstWarmMs[state] = Math.Max(worstWarmMs[state], ms);
+                    if (state == (int)Game.States.Home)
+                    {
+                        worstHomeCpuMs = Math.Max(worstHomeCpuMs, cpuMs);
+                        if (ms > worstHomeWallMs)
+                        {
+                            (worstHomeWallMs, worstHomeWallCpuMs, worstHomeWallGcs) = (ms, cpuMs, GC.CollectionCount(0) - gcsBefore);
+                            worstHomeWhere = string.Create(CultureInfo.InvariantCulture, $"level {host.World.DataManager.GetLevel()} frame_of_map {sameMapFrames}");
+                        }
+                    }
                 }
 
                 allocated[state] += used;
@@ -97,6 +115,9 @@ internal static class SoakReport
                 }
             }
 
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"soak warm home worst_ms {worstHomeWallMs:0.00} its_thread_cpu_ms {worstHomeWallCpuMs:0.00} its_collections {worstHomeWallGcs} at {worstHomeWhere} worst_thread_cpu_ms {worstHomeCpuMs:0.00}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak steady frames allocating {steadyAllocating} of {counted[16]}: {string.Join(' ', steadyFrames)}"));
 
             // Bytes per frame by the state the frame began in: steady play is Playing.
