@@ -37,6 +37,7 @@ internal static class SoakReport
             double worstHomeCpuMs = 0, worstHomeWallCpuMs = 0, worstHomeWallMs = 0;
             int worstHomeWallGcs = 0;
             string worstHomeWhere = "";
+            double worstHomeNoJitMs = 0, worstHomeNoJitCpuMs = 0;
             Map? map = null;
             int sameMapFrames = 0;
             long steadyAllocating = 0;
@@ -54,10 +55,16 @@ internal static class SoakReport
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 int gcsBefore = GC.CollectionCount(0);
                 double cpuBefore = ThreadClock.Milliseconds();
+                (double sysBefore, long faultsBefore, long preemptedBefore) = ThreadClock.Usage();
+                TimeSpan jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                long jittedBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 long started = Stopwatch.GetTimestamp();
                 host.Step();
                 double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 double cpuMs = ThreadClock.Milliseconds() - cpuBefore;
+                (double sysAfter, long faultsAfter, long preemptedAfter) = ThreadClock.Usage();
+                double jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
+                long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jittedBefore;
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
                 worstMs[state] = Math.Max(worstMs[state], ms);
                 bool warm = host.World.DataManager.GetLevel() - first > WarmLevels;
@@ -67,10 +74,16 @@ internal static class SoakReport
                     if (state == (int)Game.States.Home)
                     {
                         worstHomeCpuMs = Math.Max(worstHomeCpuMs, cpuMs);
+                        if (jitted == 0)
+                        {
+                            worstHomeNoJitMs = Math.Max(worstHomeNoJitMs, ms);
+                            worstHomeNoJitCpuMs = Math.Max(worstHomeNoJitCpuMs, cpuMs);
+                        }
+
                         if (ms > worstHomeWallMs)
                         {
                             (worstHomeWallMs, worstHomeWallCpuMs, worstHomeWallGcs) = (ms, cpuMs, GC.CollectionCount(0) - gcsBefore);
-                            worstHomeWhere = string.Create(CultureInfo.InvariantCulture, $"level {host.World.DataManager.GetLevel()} frame_of_map {sameMapFrames}");
+                            worstHomeWhere = string.Create(CultureInfo.InvariantCulture, $"level {host.World.DataManager.GetLevel()} frame_of_map {sameMapFrames} kernel_ms {sysAfter - sysBefore:0.0} page_faults {faultsAfter - faultsBefore} preempted {preemptedAfter - preemptedBefore} jit_ms {jitMs:0.00} jit_methods {jitted}");
                         }
                     }
                 }
@@ -117,7 +130,7 @@ internal static class SoakReport
 
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"soak warm home worst_ms {worstHomeWallMs:0.00} its_thread_cpu_ms {worstHomeWallCpuMs:0.00} its_collections {worstHomeWallGcs} at {worstHomeWhere} worst_thread_cpu_ms {worstHomeCpuMs:0.00}"));
+                $"soak warm home worst_ms {worstHomeWallMs:0.00} its_thread_cpu_ms {worstHomeWallCpuMs:0.00} its_collections {worstHomeWallGcs} at {worstHomeWhere} worst_thread_cpu_ms {worstHomeCpuMs:0.00} without_jit worst_ms {worstHomeNoJitMs:0.00} worst_thread_cpu_ms {worstHomeNoJitCpuMs:0.00}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak steady frames allocating {steadyAllocating} of {counted[16]}: {string.Join(' ', steadyFrames)}"));
 
             // Bytes per frame by the state the frame began in: steady play is Playing.

@@ -12,6 +12,9 @@ namespace Quazel;
 /// </summary>
 internal sealed class ClothSetup
 {
+    // The next map's own copy of the mesh, made off the frame: a level's first frame then copies nothing.
+    private Mesh? _spare;
+
     private ClothSetup(Vector3[] templateVertices, Mesh mesh, int[] diamondSpots, VertexGrid grid)
     {
         TemplateVertices = templateVertices;
@@ -31,6 +34,21 @@ internal sealed class ClothSetup
 
     /// <summary>The vertices by their world x/z, for the cloth at rest (identity pose).</summary>
     public VertexGrid Grid { get; }
+
+    /// <summary>
+    /// An editable copy of <see cref="Mesh"/> for a map to own: the one made ahead (<see cref="MakeSpare"/>) if
+    /// there is one, else one made now; either is the same clone of the same read-only mesh.
+    /// </summary>
+    public Mesh TakeCopy() => Interlocked.Exchange(ref _spare, null) ?? Mesh.Clone();
+
+    /// <summary>Makes the copy that <see cref="TakeCopy"/> hands out next, unless one is waiting; any thread.</summary>
+    public void MakeSpare()
+    {
+        if (Volatile.Read(ref _spare) is null)
+        {
+            Interlocked.CompareExchange(ref _spare, Mesh.Clone(), null);
+        }
+    }
 
     /// <summary>Makes the set-up of <paramref name="template"/>; touches nothing else, so any thread may call it.</summary>
     public static ClothSetup Prepare(Mesh template)

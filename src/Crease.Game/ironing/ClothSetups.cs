@@ -74,6 +74,22 @@ internal sealed class ClothSetups
         Prepare(templates);
     }
 
+    /// <summary>
+    /// Makes, on a worker, the copy of <paramref name="setup"/>'s mesh that the cloth's next map takes, and tops
+    /// <paramref name="burns"/> up to the <paramref name="vertices"/> of the largest cloth that can come next.
+    /// </summary>
+    public void Refill(ClothSetup setup, BurnPool burns, int vertices)
+    {
+        if (_workAhead)
+        {
+            _ = Task.Run(() =>
+            {
+                setup.MakeSpare();
+                burns.Reserve(vertices);
+            });
+        }
+    }
+
     /// <summary>Makes the set-up of <paramref name="template"/> now, on the calling thread.</summary>
     public void PrepareNow(Mesh template) => _ready[template] = ClothSetup.Prepare(template);
 
@@ -97,6 +113,7 @@ internal sealed class ClothSetups
             try
             {
                 ClothSetup setup = ClothSetup.Prepare(template);
+                setup.MakeSpare();
                 lock (_lock)
                 {
                     // Let go while it was being made: not kept.

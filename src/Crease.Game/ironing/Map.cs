@@ -57,6 +57,9 @@ public class Map : Component
     private float _vibrateY;
     private Burn[] _burns = [];
 
+    // The most vertices of a cloth that can come next: the burns kept ready for it.
+    private int _nextVertices;
+
     private Mesh? _mesh;
     private DiamondSpacing? _diamondSpacing;
 
@@ -178,7 +181,8 @@ public class Map : Component
         ClothSetup? setup = FindSetup();
         if (setup is not null)
         {
-            _meshFilter!.SharedMesh = setup.Mesh;
+            _meshFilter!.Mesh = setup.TakeCopy();
+            Setups.Refill(setup, Burns(), _nextVertices);
         }
 
         _mesh = _meshFilter?.Mesh;
@@ -264,10 +268,10 @@ public class Map : Component
             return;
         }
 
+        Burns().Fill(_burns, game);
         for (int i = 0; i < n; i++)
         {
             _originalColors[i].a = -1f;
-            _burns[i] = new Burn { game = game, i = i };
         }
 
         // The diamonds lie where the template's vertices are, before the wrinkles. At rest in world space (as the
@@ -380,7 +384,27 @@ public class Map : Component
         List<Mesh> next = game.resourcesManager.ClothMeshesAfter(Level);
         next.Add(template);
         setups.Keep(next);
+        _nextVertices = next.Max(m => m.VertexCount);
         return setup;
+    }
+
+    // The burns go to the next cloth once this one is gone.
+    protected override void OnDestroy()
+    {
+        Burns().Return(_burns);
+        _burns = [];
+    }
+
+    private BurnPool Burns()
+    {
+        BurnPool? pool = Scene.GetService<BurnPool>();
+        if (pool is null)
+        {
+            pool = new BurnPool();
+            Scene.SetService(pool);
+        }
+
+        return pool;
     }
 
     private ClothSetups Setups
