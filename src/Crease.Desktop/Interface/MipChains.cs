@@ -17,9 +17,14 @@ namespace Crease.Desktop.Interface;
 internal sealed unsafe class MipChains : IDisposable
 {
     private readonly ConcurrentDictionary<EngineTexture, Chain> _chains = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineTexture> _madeFor = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineTexture> _for = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Chains for the textures of every image and raw image active in <paramref name="scene"/>, made in parallel.</summary>
-    public static MipChains Prepare(Scene scene)
+    /// <summary>
+    /// Chains for the textures of every image and raw image active in <paramref name="scene"/>, made in parallel;
+    /// those <paramref name="made"/> was made for are left to it.
+    /// </summary>
+    public static MipChains Prepare(Scene scene, MipChains? made = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var textures = new HashSet<EngineTexture>(ReferenceEqualityComparer.Instance);
@@ -39,8 +44,25 @@ internal sealed unsafe class MipChains : IDisposable
             }
         }
 
+        var covered = new HashSet<EngineTexture>(textures, ReferenceEqualityComparer.Instance);
+        if (made is not null)
+        {
+            textures.ExceptWith(made._madeFor);
+        }
+
+        MipChains chains = Prepare(textures);
+        chains._for.UnionWith(covered);
+        return chains;
+    }
+
+    /// <summary>Chains for <paramref name="textures"/>, made in parallel.</summary>
+    public static MipChains Prepare(IEnumerable<EngineTexture> textures)
+    {
+        ArgumentNullException.ThrowIfNull(textures);
         var chains = new MipChains();
-        Parallel.ForEach(textures, texture =>
+        chains._madeFor.UnionWith(textures);
+        chains._for.UnionWith(chains._madeFor);
+        Parallel.ForEach(chains._madeFor, texture =>
         {
             if (texture.Width > 0 && texture.Height > 0 && texture.Pixels.Length >= texture.Width * texture.Height * 4)
             {
@@ -48,6 +70,39 @@ internal sealed unsafe class MipChains : IDisposable
             }
         });
         return chains;
+    }
+
+    /// <summary>Whether these chains are meant for <paramref name="texture"/> (for a scene: whether its first frame draws it).</summary>
+    public bool IsFor(EngineTexture texture) => _for.Contains(texture);
+
+    /// <summary>Frees the chains still here whose texture <paramref name="keep"/> refuses.</summary>
+    public void Keep(Func<EngineTexture, bool> keep)
+    {
+        ArgumentNullException.ThrowIfNull(keep);
+        foreach (EngineTexture texture in _chains.Keys)
+        {
+            if (!keep(texture) && _chains.TryRemove(texture, out Chain chain))
+            {
+                Raylib.UnloadImage(chain.Image);
+            }
+        }
+    }
+
+    /// <summary>Takes any chain still here, with the texture it was made for; false when none is left.</summary>
+    public bool TryTakeAny(out EngineTexture texture, out Image image)
+    {
+        foreach (EngineTexture key in _chains.Keys)
+        {
+            texture = key;
+            if (TryTake(key, out image))
+            {
+                return true;
+            }
+        }
+
+        texture = null!;
+        image = default;
+        return false;
     }
 
     /// <summary>Takes the chain made for <paramref name="texture"/> as it is now; false when there is none.</summary>

@@ -17,16 +17,82 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _evicted = [];
-    private readonly MipChains? _chains;
+    private readonly List<MipChains> _chains = [];
     private long _frame;
 
     /// <summary>A cache that uploads the chains in <paramref name="chains"/> as they are, where it has them (it takes them over).</summary>
     public TextureCache(MipChains? chains = null)
     {
-        _chains = chains;
+        if (chains is not null)
+        {
+            Adopt(chains);
+        }
     }
 
     public int Count => _entries.Count;
+
+    /// <summary>Uploads the chains in <paramref name="chains"/> as they are where it has them, besides those it had (it takes them over).</summary>
+    public void Adopt(MipChains chains)
+    {
+        ArgumentNullException.ThrowIfNull(chains);
+        if (!_chains.Contains(chains))
+        {
+            _chains.Add(chains);
+        }
+    }
+
+    /// <summary>
+    /// Keeps of what was made or uploaded from <paramref name="early"/> only what <paramref name="scene"/> is for
+    /// too: any other texture goes up at first use with mipmaps made by the GPU, as it would have without the early
+    /// chains, so that it looks the same to the pixel.
+    /// </summary>
+    public void Narrow(MipChains early, MipChains scene)
+    {
+        ArgumentNullException.ThrowIfNull(early);
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (KeyValuePair<EngineTexture, Entry> pair in _entries)
+        {
+            if (early.IsFor(pair.Key) && !scene.IsFor(pair.Key))
+            {
+                _evicted.Add(pair.Key);
+            }
+        }
+
+        foreach (EngineTexture texture in _evicted)
+        {
+            Raylib.UnloadTexture(_entries[texture].Gpu);
+            _entries.Remove(texture);
+        }
+
+        _evicted.Clear();
+        early.Keep(scene.IsFor);
+    }
+
+    /// <summary>
+    /// Uploads chains of <paramref name="chains"/> (adopting them) ahead of their first use, until none is left
+    /// or the <see cref="System.Diagnostics.Stopwatch"/> passes <paramref name="until"/>; true when none is left.
+    /// </summary>
+    public bool Preload(MipChains chains, long until)
+    {
+        Adopt(chains);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+        {
+            if (!chains.TryTakeAny(out EngineTexture texture, out Image chain))
+            {
+                return true;
+            }
+
+            if (_entries.ContainsKey(texture))
+            {
+                Raylib.UnloadImage(chain);
+                continue;
+            }
+
+            _entries.Add(texture, new Entry { Gpu = Upload(chain), Version = texture.Version, LastUsed = _frame });
+        }
+
+        return false;
+    }
 
     /// <summary>Uploads performed during the current frame.</summary>
     public int Uploads { get; private set; }
@@ -62,7 +128,7 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         if (!_entries.TryGetValue(texture, out Entry? entry))
         {
-            entry = new Entry { Gpu = _chains is not null && _chains.TryTake(texture, out Image chain) ? Upload(chain) : Upload(texture), Version = texture.Version };
+            entry = new Entry { Gpu = TryTakeChain(texture, out Image chain) ? Upload(chain) : Upload(texture), Version = texture.Version };
             _entries.Add(texture, entry);
             Uploads++;
         }
@@ -105,7 +171,26 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         _entries.Clear();
-        _chains?.Dispose();
+        foreach (MipChains chains in _chains)
+        {
+            chains.Dispose();
+        }
+
+        _chains.Clear();
+    }
+
+    private bool TryTakeChain(EngineTexture texture, out Image chain)
+    {
+        foreach (MipChains chains in _chains)
+        {
+            if (chains.TryTake(texture, out chain))
+            {
+                return true;
+            }
+        }
+
+        chain = default;
+        return false;
     }
 
     /// <summary>A raylib picture over <paramref name="data"/>, the RGBA pixels of a texture the size of <paramref name="texture"/>.</summary>

@@ -25,6 +25,9 @@ internal sealed class UiRenderer : IDisposable
         _textures = new TextureCache(chains);
     }
 
+    /// <summary>The GPU copies of the textures it draws.</summary>
+    public TextureCache Textures => _textures;
+
     /// <summary>Items drawn during the last frame.</summary>
     public int DrawnItems { get; private set; }
 

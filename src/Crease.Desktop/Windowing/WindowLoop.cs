@@ -3,6 +3,7 @@ using Crease.Desktop.Platform;
 using Crease.Engine;
 using Crease.Engine.Audio;
 using Crease.Engine.Diagnostics;
+using Crease.Engine.Graphics;
 using Crease.Engine.Hosting;
 using Crease.Engine.UI;
 using Quazel;
@@ -42,11 +43,38 @@ internal sealed class WindowLoop : IGameLoop
 
         // The scene is built on another thread while this one opens the window and readies the renderers;
         // nothing touches the scene here until the build is joined.
+        // The pictures read ahead get their chains made meanwhile, for the window to upload while the build runs.
+        var pictures = new TaskCompletionSource<MipChains>(TaskCreationOptions.RunContinuationsAsynchronously);
         Task<(GameWorld World, MipChains Textures)> building = Task.Run(() =>
         {
-            contentReady.GetAwaiter().GetResult();
+            Task<MipChains> early;
+            try
+            {
+                contentReady.GetAwaiter().GetResult();
+                List<Texture2D> read = services.Resources.Prefetched<Sprite>().ConvertAll(sprite => sprite.Texture);
+                early = Task.Run(() => MipChains.Prepare(read));
+            }
+            catch (Exception e)
+            {
+                pictures.SetException(e);
+                throw;
+            }
+
+            early.ContinueWith(
+                made =>
+                {
+                    if (made.IsCompletedSuccessfully)
+                    {
+                        pictures.SetResult(made.GetAwaiter().GetResult());
+                    }
+                    else
+                    {
+                        pictures.SetException(made.Exception!.InnerExceptions);
+                    }
+                },
+                TaskScheduler.Default);
             GameWorld world = GameSceneBuilder.Build(scene, services);
-            return (world, MipChains.Prepare(scene));
+            return (world, MipChains.Prepare(scene, early.GetAwaiter().GetResult()));
         });
 
         // Sounds (haptic pulses among them) are heard when a sound device is there; raylib's log is ours before audio starts.
@@ -81,7 +109,7 @@ internal sealed class WindowLoop : IGameLoop
             // The built-in player steps at the headless host's fixed step, so a seeded run gives the same game as --headless.
             float? step = options.Autoplay ? HeadlessHost.FrameStep : null;
             return new RealTimeGame(scene, world.Player.Transform, step, textures, session);
-        });
+        }, pictures.Task);
         if (started is not null)
         {
             stats.SoundsPlayed = AudioMixer.Of(started).SoundsPlayed;

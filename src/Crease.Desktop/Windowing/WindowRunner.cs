@@ -25,6 +25,9 @@ internal sealed class WindowRunner : IDisposable
     /// <summary>The title of the window.</summary>
     public const string Title = "Crease";
 
+    // The part of a loading screen's frame given to uploading pictures: the screen keeps moving meanwhile.
+    private const long PreloadSliceMs = 12;
+
     private readonly WindowSettings _settings;
     private readonly FrameStats? _stats;
     private readonly PointerGate _gate = new();
@@ -104,9 +107,10 @@ internal sealed class WindowRunner : IDisposable
     /// screen until <paramref name="ready"/> has ended, then asks <paramref name="start"/> for the game and runs
     /// it as <see cref="Run(IWindowGame)"/> does. What <paramref name="start"/> throws closes the window and comes
     /// out of here; a window closed while loading ends the run without starting the game. A cancelled
-    /// <paramref name="quit"/> ends the run as closing the window does.
+    /// <paramref name="quit"/> ends the run as closing the window does. The chains of <paramref name="pictures"/>
+    /// are uploaded while the loading screen shows, a slice of each of its frames, as soon as they are made.
     /// </summary>
-    public void Run(Task ready, CancellationToken quit, Func<IWindowGame> start)
+    public void Run(Task ready, CancellationToken quit, Func<IWindowGame> start, Task<MipChains>? pictures = null)
     {
         Open();
         try
@@ -115,18 +119,46 @@ internal sealed class WindowRunner : IDisposable
             using var scene = new SceneRenderer();
             using FxaaPass? fxaa = _settings.Antialias == Antialiasing.Fxaa ? new FxaaPass() : null;
             using var fonts = new FontLibrary(_rasterising!.GetAwaiter().GetResult());
-            while (!ready.IsCompleted)
+            using var ui = new UiRenderer(fonts);
+            bool preloaded = pictures is null;
+            try
             {
-                if (Raylib.WindowShouldClose() || quit.IsCancellationRequested)
+                while (!ready.IsCompleted)
                 {
-                    return;
-                }
+                    if (Raylib.WindowShouldClose() || quit.IsCancellationRequested)
+                    {
+                        return;
+                    }
 
-                LoadingScreen.Draw(Stopwatch.GetElapsedTime(_loadingSince).TotalSeconds, fonts.Bold);
+                    LoadingScreen.Draw(Stopwatch.GetElapsedTime(_loadingSince).TotalSeconds, fonts.Bold);
+
+                    // The first game frame would otherwise upload its pictures itself; here the window's thread
+                    // only waits on the scene's build.
+                    if (!preloaded && pictures!.IsCompletedSuccessfully)
+                    {
+                        preloaded = ui.Textures.Preload(pictures.GetAwaiter().GetResult(), Stopwatch.GetTimestamp() + (Stopwatch.Frequency * PreloadSliceMs / 1000));
+                    }
+                }
+            }
+            finally
+            {
+                // What is left of them is uploaded at first use, and freed with the cache.
+                if (pictures is { IsCompletedSuccessfully: true })
+                {
+                    ui.Textures.Adopt(pictures.GetAwaiter().GetResult());
+                }
             }
 
             IWindowGame game = start();
-            using var ui = new UiRenderer(fonts, game.Textures);
+            if (game.Textures is { } textures)
+            {
+                ui.Textures.Adopt(textures);
+                if (pictures is { IsCompletedSuccessfully: true })
+                {
+                    ui.Textures.Narrow(pictures.GetAwaiter().GetResult(), textures);
+                }
+            }
+
             Loop(game, scene, particles, ui, fxaa, quit);
         }
         finally

@@ -125,6 +125,25 @@ public sealed class Resources
         }
     }
 
+    /// <summary>
+    /// The items of <typeparamref name="T"/> that <see cref="Prefetch"/> read and no <see cref="Load{T}"/> has
+    /// taken yet (files that failed are left out). Not safe while another thread loads.
+    /// </summary>
+    public List<T> Prefetched<T>()
+        where T : class
+    {
+        var items = new List<T>();
+        foreach (KeyValuePair<(Type Type, string Path), Outcome> pair in _prefetched)
+        {
+            if (pair.Key.Type == typeof(T) && pair.Value.Item is T item)
+            {
+                items.Add(item);
+            }
+        }
+
+        return items;
+    }
+
     /// <summary>The full file path that <paramref name="path"/> (without extension) names for <typeparamref name="T"/>.</summary>
     /// <exception cref="ArgumentException">The path is empty, rooted or leaves the content root.</exception>
     /// <exception cref="InvalidOperationException">No loader is registered for <typeparamref name="T"/>.</exception>
