@@ -130,6 +130,24 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void The_prefetched_items_are_those_read_well_and_not_yet_taken_and_are_the_ones_a_load_gives()
+    {
+        Write("Maps/Map0.txt", "a");
+        Write("Maps/Map1.txt", "broken");
+        Write("Templates/Table.txt", "t");
+
+        Assert.Empty(_resources.Prefetched<TextAsset>());
+        _resources.Prefetch(typeof(TextAsset));
+        List<TextAsset> read = _resources.Prefetched<TextAsset>();
+
+        Assert.Equal(["a", "t"], read.Select(t => t.Text).Order());
+        TextAsset table = Assert.Single(read, t => t.Text == "t");
+        Assert.Same(table, _resources.Load<TextAsset>("Templates/Table"));
+        Assert.Equal("a", Assert.Single(_resources.Prefetched<TextAsset>()).Text);
+        Assert.Equal(3, _loads);
+    }
+
+    [Fact]
     public void A_loader_that_returns_nothing_is_a_content_error()
     {
         _resources.Register<TextAsset>(".txt", _ => null!);
