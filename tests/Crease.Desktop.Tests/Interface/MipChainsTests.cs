@@ -32,4 +32,30 @@ public sealed class MipChainsTests
         Assert.False(chains.TryTake(changed, out _));
         Assert.False(chains.TryTake(hidden, out _));
     }
+
+    [Fact]
+    public void ASceneLeavesToEarlyChainsWhatTheyHaveAndTheEarlyOnesTheSceneDoesNotDrawCanBeLetGo()
+    {
+        var scene = new Scene();
+        Canvas canvas = UIFactory.CreateCanvas(scene);
+        var early = new Texture2D(16, 16);
+        var late = new Texture2D(8, 8);
+        var unused = new Texture2D(4, 4);
+        UIFactory.CreateImage(canvas.RectTransform, "read ahead", Sprite.Create(early));
+        UIFactory.CreateImage(canvas.RectTransform, "painted", Sprite.Create(late));
+
+        using MipChains ahead = MipChains.Prepare([early, unused]);
+        using MipChains chains = MipChains.Prepare(scene, ahead);
+
+        Assert.Equal((true, true, false), (chains.IsFor(early), chains.IsFor(late), chains.IsFor(unused)));
+        Assert.False(chains.TryTake(early, out _));
+        ahead.Keep(chains.IsFor);
+        Assert.False(ahead.TryTake(unused, out _));
+        Assert.True(ahead.TryTakeAny(out Texture2D taken, out Raylib_cs.Image chain));
+        Assert.Same(early, taken);
+        Raylib_cs.Raylib.UnloadImage(chain);
+        Assert.False(ahead.TryTakeAny(out _, out _));
+        Assert.True(chains.TryTake(late, out chain));
+        Raylib_cs.Raylib.UnloadImage(chain);
+    }
 }
