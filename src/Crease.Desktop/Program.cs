@@ -171,17 +171,8 @@ internal static class Program
         ReplaySession? replay,
         RunSetup? recorded)
     {
-        // The content is read on other threads while raylib opens the window: the window's opening is the longest
-        // wait of the start-up, and the scene's build waits on the models, not on the window. Only the loader's
-        // file names are read here until the content is checked; a bad file still stops the run when asked for.
-        // The window closes again if what follows stops the run.
-        Resources resources = GameContent.Open(contentFolder);
-        Task contentReady = Task.Run(() =>
-        {
-            GameContent.Prepare(resources);
-            StartupContent.Check(resources);
-        });
-        // The store (SQLite's first open costs most of a hundred milliseconds) opens on another thread as well.
+        // The store (SQLite's first open costs most of a hundred milliseconds) opens on another thread while raylib
+        // opens the window.
         Task<SqliteKeyValueStore> opening = Task.Run(() => new SqliteKeyValueStore(dataFolder));
         var stats = new FrameStats(options.Frames ?? 0);
         try
@@ -202,6 +193,17 @@ internal static class Program
 
             throw;
         }
+
+        // The content is read on other threads once the window shows its loading screen: read while raylib opens
+        // the window, it made the game's first frame ≈ 110 ms sooner but the loading screen ≈ 60 ms later (1.7× a
+        // bare window's, over its 1.5× budget). A bad file still stops the run when asked for; the window closes
+        // again if what follows stops the run.
+        Resources resources = GameContent.Open(contentFolder);
+        Task contentReady = Task.Run(() =>
+        {
+            GameContent.Prepare(resources);
+            StartupContent.Check(resources);
+        });
 
         SqliteKeyValueStore store;
         DesktopDevice device;
