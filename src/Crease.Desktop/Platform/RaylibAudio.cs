@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Crease.Engine.Audio;
 using Crease.Engine.Diagnostics;
@@ -63,30 +62,8 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
-    /// <summary>The clip as a complete WAV file in memory (RIFF, PCM, mono, 16 bits), as raylib streams one.</summary>
-    internal static byte[] ToWav(SoundClip clip)
-    {
-        ReadOnlySpan<short> samples = clip.Samples;
-        const int header = 44;
-        int dataBytes = samples.Length * 2;
-        byte[] wav = new byte[header + dataBytes];
-        Span<byte> s = wav;
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], header - 8 + dataBytes);
-        "WAVE"u8.CopyTo(s[8..]);
-        "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], clip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], clip.SampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        MemoryMarshal.AsBytes(samples).CopyTo(s[header..]);
-        return wav;
-    }
+    /// <summary>The clip as a complete WAV file in memory, as raylib streams one.</summary>
+    internal static byte[] ToWav(SoundClip clip) => WavWriter.Write(clip.Samples, clip.SampleRate);
 
     public int LoadSound(SoundClip clip, int voices)
     {

@@ -18,6 +18,15 @@ public sealed class WavReaderTests
     }
 
     [Fact]
+    public void TheWriterGivesTheFileTheReaderTakesBackSampleForSample()
+    {
+        short[] samples = [0, 1000, -1000, short.MaxValue, short.MinValue, 7];
+        byte[] wav = WavWriter.Write(samples, 22_050);
+        Assert.Equal(Wav(1, 16, 22_050, Pcm16(samples)), wav);
+        Assert.Equal(samples, WavReader.Decode("w.wav", wav, "w").Samples.ToArray());
+    }
+
+    [Fact]
     public void StereoIsMixedDownAndEightBitIsWidened()
     {
         SoundClip stereo = WavReader.Decode("s.wav", Wav(2, 16, 44_100, Pcm16([1000, 3000, -200, -400])), "s");
