@@ -5,7 +5,9 @@ namespace Crease.Desktop.Tests.Smoke;
 // Runs the built executable in a fresh data folder, optionally under a virtual X server.
 internal sealed class GameProcess : IDisposable
 {
-    public const string ScreenSpec = "-screen 0 1280x1024x24";
+    // -noreset: a server resets when its last client goes and refuses connections meanwhile, which the game's
+    // window met now and then right after its display check had disconnected.
+    public const string ScreenSpec = "-screen 0 1280x1024x24 -noreset";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("crease-window-").FullName;
 

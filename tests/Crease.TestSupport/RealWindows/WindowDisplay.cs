@@ -165,7 +165,9 @@ public sealed class WindowDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in (string[])["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-ac"])
+        // -noreset: an X server resets when its last client goes, and refuses connections meanwhile; the game's
+        // display check connects and disconnects just before its window connects, which then failed now and then.
+        foreach (string arg in (string[])["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-ac", "-noreset"])
         {
             start.ArgumentList.Add(arg);
         }
