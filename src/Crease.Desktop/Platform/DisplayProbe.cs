@@ -4,7 +4,8 @@ namespace Crease.Desktop.Platform;
 
 /// <summary>
 /// Finds out whether a window can be opened at all. raylib's InitWindow does not fail on a machine without a
-/// display: the process dies in native code. So the backend asks X11 (or sees Wayland) first.
+/// display, nor on one without OpenGL: the process dies in native code. So the backend asks X11 (or sees
+/// Wayland) first.
 /// </summary>
 internal static unsafe class DisplayProbe
 {
@@ -41,8 +42,16 @@ internal static unsafe class DisplayProbe
                     : "cannot open display " + display;
             }
 
+            // Without GLX raylib's window has no OpenGL context and the process dies in native code as well.
+            var query = (delegate* unmanaged[Cdecl]<IntPtr, byte*, int*, int*, int*, int>)NativeLibrary.GetExport(library, "XQueryExtension");
+            int opcode, firstEvent, firstError, hasGlx;
+            fixed (byte* glx = "GLX\0"u8)
+            {
+                hasGlx = query(connection, glx, &opcode, &firstEvent, &firstError);
+            }
+
             _ = close(connection);
-            return null;
+            return hasGlx != 0 ? null : "the X server of display " + display + " has no OpenGL (no GLX extension)";
         }
         finally
         {

@@ -22,12 +22,18 @@ internal sealed class GameProcess : IDisposable
     // same one; the loser's run never starts the game, so it is tried again. The X authority file lives in the
     // test's folder: xvfb-run's own temporary folder sometimes failed to go at its end, and it then exits 5
     // whatever the game did.
-    public Result RunUnderXvfb(params string[] args)
+    public Result RunUnderXvfb(params string[] args) => RunUnderXvfbServer(ScreenSpec, args);
+
+    /// <summary>Runs the executable under an X server that lacks <paramref name="extension"/>.</summary>
+    public Result RunUnderXvfbWithout(string extension, params string[] args) =>
+        RunUnderXvfbServer(ScreenSpec + " -extension " + extension, args);
+
+    private Result RunUnderXvfbServer(string serverSpec, string[] args)
     {
         string xvfbRun = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
         string authority = Path.Combine(_folder, "Xauthority");
         File.WriteAllBytes(authority, []);
-        string[] command = ["-a", "-f", authority, "-s", ScreenSpec, "dotnet", Dll(), .. args];
+        string[] command = ["-a", "-f", authority, "-s", serverSpec, "dotnet", Dll(), .. args];
         Result result = Run(xvfbRun, command, start => { });
         for (int attempt = 1; attempt < 3 && result.Error.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
         {

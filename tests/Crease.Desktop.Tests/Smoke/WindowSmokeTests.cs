@@ -75,6 +75,17 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal("", run.Output);
     }
 
+    [XvfbFact]
+    public void OnADisplayWithoutOpenGlItSaysSoInOneLineAndExits2()
+    {
+        GameProcess.Result run = _game.RunUnderXvfbWithout("GLX", "--data-dir", _game.DataDir, "--frames", "10");
+
+        Assert.True(run.Code == 2, run.ToString());
+        string line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("crease: no display: the X server of display ", line, StringComparison.Ordinal);
+        Assert.EndsWith("has no OpenGL (no GLX extension)", line, StringComparison.Ordinal);
+    }
+
     // Distinct colours, and the share of pixels that differ clearly from the most common colour.
     private static (int Colours, double BesideBackground) Look(Texture2D image)
     {
