@@ -38,7 +38,7 @@ public sealed class HostileFileTests : IDisposable
     public void AFileTheGameCannotDoWithoutStopsItWithOneLineNamingIt(string place, string kind)
     {
         string path = PathOf(place);
-        SpecialFiles.Make(kind, path);
+        HostileFiles.Make(kind, path);
         string[] args = place == "--config" ? ["--config", path] : [];
 
         GameProcess.Result run = _game.RunWithoutDisplay(["--headless", "--frames", "5", "--data-dir", DataDir, .. args]);
@@ -75,7 +75,7 @@ public sealed class HostileFileTests : IDisposable
     public void AFileTheGameCanMakeAnewOrDoWithoutIsOneWarning(string place, string kind, string warning)
     {
         string path = PathOf(place);
-        SpecialFiles.Make(kind, path);
+        HostileFiles.Make(kind, path);
 
         GameProcess.Result run = _game.RunWithoutDisplay("--headless", "--frames", "5", "--data-dir", DataDir);
 
@@ -90,7 +90,7 @@ public sealed class HostileFileTests : IDisposable
     [Fact]
     public void AnOversizedLogFileIsRotatedAway()
     {
-        SpecialFiles.Make("sparse", GameLog.Path(DataDir));
+        HostileFiles.Make("sparse", GameLog.Path(DataDir));
 
         GameProcess.Result run = _game.RunWithoutDisplay("--headless", "--frames", "5", "--data-dir", DataDir);
 

@@ -28,14 +28,14 @@ public sealed class ContentFileKindTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(HostileFiles.Kinds), MemberType = typeof(HostileFiles))]
     public void AModelInASeriesThatIsNotASmallRegularFileIsAContentError(string kind)
     {
         Put("Maps/Map0.glb", TestGlb.Write(new GlbNode("cloth")));
         string file = _root["Maps/Map1.glb"];
-        SpecialFiles.Make(kind, file);
+        HostileFiles.Make(kind, file);
 
-        Exception? error = SpecialFiles.WithinAMinute(() => Record.Exception(() => _resources.LoadSeries<SceneTemplate>("Maps/Map")));
+        Exception? error = HostileFiles.WithinAMinute(() => Record.Exception(() => _resources.LoadSeries<SceneTemplate>("Maps/Map")));
 
         ContentException refused = Assert.IsType<ContentException>(error);
         Assert.Equal(file, refused.FilePath);
@@ -43,13 +43,13 @@ public sealed class ContentFileKindTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(HostileFiles.Kinds), MemberType = typeof(HostileFiles))]
     public void APictureThatIsNotASmallRegularFileIsAContentErrorAlsoWhenReadAhead(string kind)
     {
         string file = _root["IronSprites/Iron0.png"];
-        SpecialFiles.Make(kind, file);
+        HostileFiles.Make(kind, file);
 
-        Exception? error = SpecialFiles.WithinAMinute(() => Record.Exception(() =>
+        Exception? error = HostileFiles.WithinAMinute(() => Record.Exception(() =>
         {
             _resources.Prefetch(typeof(Sprite), typeof(SceneTemplate));
             _resources.LoadSeries<Sprite>("IronSprites/Iron");

@@ -99,9 +99,9 @@ public sealed class SinkTests
     {
         using var folder = new TempFolder();
         string path = folder["crease.log"];
-        SpecialFiles.Make("fifo", path);
+        HostileFiles.Make("fifo", path);
 
-        Assert.Throws<Crease.Engine.Files.FileRefusedException>(() => SpecialFiles.WithinAMinute(() => new FileSink(path)));
+        Assert.Throws<Crease.Engine.Files.FileRefusedException>(() => HostileFiles.WithinAMinute(() => new FileSink(path)));
     }
 
     [Fact]

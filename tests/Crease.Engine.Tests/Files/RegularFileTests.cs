@@ -10,13 +10,13 @@ public sealed class RegularFileTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(HostileFiles.Kinds), MemberType = typeof(HostileFiles))]
     public void WhatIsNotASmallRegularFileIsRefusedAtOnce(string kind)
     {
         string path = _folder["thing"];
-        SpecialFiles.Make(kind, path);
+        HostileFiles.Make(kind, path);
 
-        Exception error = SpecialFiles.WithinAMinute(() => Record.Exception(() => RegularFile.ReadAllBytes(path, 4096)));
+        Exception error = HostileFiles.WithinAMinute(() => Record.Exception(() => RegularFile.ReadAllBytes(path, 4096)));
 
         FileRefusedException refused = Assert.IsType<FileRefusedException>(error);
         string expected = kind switch
@@ -37,7 +37,7 @@ public sealed class RegularFileTests : IDisposable
     public void TheKindIsTheOneBehindTheLink(string kind, FileKind expected)
     {
         string path = _folder["thing"];
-        SpecialFiles.Make(kind, path);
+        HostileFiles.Make(kind, path);
 
         Assert.Equal(expected, RegularFile.KindOf(path));
         if (expected != FileKind.Regular)

@@ -29,9 +29,9 @@ public sealed class StoreFileKindTests : IDisposable
     public void AStoreFileThatIsNotASmallRegularFileStopsTheOpenNamingIt(string file, string kind)
     {
         string path = _folder[file];
-        SpecialFiles.Make(kind, path);
+        HostileFiles.Make(kind, path);
 
-        Exception? error = SpecialFiles.WithinAMinute(() => Record.Exception(() => new SqliteKeyValueStore(_folder.Path).Dispose()));
+        Exception? error = HostileFiles.WithinAMinute(() => Record.Exception(() => new SqliteKeyValueStore(_folder.Path).Dispose()));
 
         DataFolderException refused = Assert.IsType<DataFolderException>(error);
         string problem = kind switch

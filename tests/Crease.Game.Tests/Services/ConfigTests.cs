@@ -143,13 +143,13 @@ public sealed class ConfigTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [MemberData(nameof(HostileFiles.Kinds), MemberType = typeof(HostileFiles))]
     public void AnOverlayThatIsNotASmallRegularFileIsRefusedWithoutWaiting(string kind)
     {
         string overlay = Path.Combine(_folder, "special.json");
-        SpecialFiles.Make(kind, overlay);
+        HostileFiles.Make(kind, overlay);
 
-        Exception? error = SpecialFiles.WithinAMinute(() => Record.Exception(() => QZConfigLoader.Load(TestPaths.ConfigAsset, overlay)));
+        Exception? error = HostileFiles.WithinAMinute(() => Record.Exception(() => QZConfigLoader.Load(TestPaths.ConfigAsset, overlay)));
 
         ConfigException refused = Assert.IsType<ConfigException>(error);
         Assert.Equal(overlay, refused.FilePath);

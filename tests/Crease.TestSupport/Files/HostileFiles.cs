@@ -6,7 +6,7 @@ namespace Crease.TestSupport.Files;
 /// What a careless desktop or a hostile user can leave where the game expects one of its files: a named pipe,
 /// /dev/zero behind a link, a sparse file of gigabytes, a directory. Each is made at <c>path</c>.
 /// </summary>
-public static class SpecialFiles
+public static class HostileFiles
 {
     /// <summary>The kinds, by the name a test case shows.</summary>
     public static readonly TheoryData<string> Kinds = new() { "fifo", "zero-link", "sparse", "directory" };
