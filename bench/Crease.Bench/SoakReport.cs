@@ -38,6 +38,11 @@ internal static class SoakReport
             int worstHomeWallGcs = 0;
             string worstHomeWhere = "";
             double worstHomeNoJitMs = 0, worstHomeNoJitCpuMs = 0;
+
+            // Every warm frame, of any state, in which the JIT compiled on the game's thread.
+            long warmJitFrames = 0, warmJitMethods = 0;
+            double warmJitMs = 0, warmJitWorstMs = 0;
+            var warmJitStates = new SortedSet<string>();
             Map? map = null;
             int sameMapFrames = 0;
             long steadyAllocating = 0;
@@ -71,6 +76,15 @@ internal static class SoakReport
                 if (warm)
                 {
                     worstWarmMs[state] = Math.Max(worstWarmMs[state], ms);
+                    if (jitted > 0)
+                    {
+                        warmJitFrames++;
+                        warmJitMethods += jitted;
+                        warmJitMs += jitMs;
+                        warmJitWorstMs = Math.Max(warmJitWorstMs, jitMs);
+                        warmJitStates.Add(((Game.States)state).ToString());
+                    }
+
                     if (state == (int)Game.States.Home)
                     {
                         worstHomeCpuMs = Math.Max(worstHomeCpuMs, cpuMs);
@@ -131,6 +145,9 @@ internal static class SoakReport
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"soak warm home worst_ms {worstHomeWallMs:0.00} its_thread_cpu_ms {worstHomeWallCpuMs:0.00} its_collections {worstHomeWallGcs} at {worstHomeWhere} worst_thread_cpu_ms {worstHomeCpuMs:0.00} without_jit worst_ms {worstHomeNoJitMs:0.00} worst_thread_cpu_ms {worstHomeNoJitCpuMs:0.00}"));
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"soak warm jit_on_game_thread frames {warmJitFrames} methods {warmJitMethods} jit_ms {warmJitMs:0.00} worst_frame_jit_ms {warmJitWorstMs:0.00} states {(warmJitStates.Count > 0 ? string.Join(',', warmJitStates) : "none")}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak steady frames allocating {steadyAllocating} of {counted[16]}: {string.Join(' ', steadyFrames)}"));
 
             // Bytes per frame by the state the frame began in: steady play is Playing.

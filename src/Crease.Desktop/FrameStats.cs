@@ -7,7 +7,8 @@ namespace Crease.Desktop;
 /// Frame figures of one run, printed at exit as "stat NAME VALUE" lines: the frame count, the time from the
 /// process start to the end of the first drawn frame and to the end of the game's first frame, the median, 99th
 /// percentile and longest of the later frames' times, the managed heap, the bytes allocated per later frame, and
-/// the sounds started (heard or not). Times are the work of a frame, not the wait for the next one.
+/// the sounds started (heard or not), and the later frames in which the JIT compiled on the game's thread (the
+/// count and the last one). Times are the work of a frame, not the wait for the next one.
 /// </summary>
 internal sealed class FrameStats(int expectedFrames)
 {
@@ -25,6 +26,9 @@ internal sealed class FrameStats(int expectedFrames)
     private double _maxMs;
     private long _stride = 1;
     private long _laterAllocated;
+    private long _jitted = -1;
+    private int _jitFrames;
+    private int _jitLastFrame;
 
     public int Frames => _frames;
 
@@ -56,6 +60,16 @@ internal sealed class FrameStats(int expectedFrames)
         }
 
         _frames++;
+
+        // Counted on the thread that records, the game's: compilations since the frame before are this frame's.
+        long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        if (_frames > 1 && jitted != _jitted)
+        {
+            _jitFrames++;
+            _jitLastFrame = _frames;
+        }
+
+        _jitted = jitted;
         if (_frames == 1)
         {
             _firstMs = ms;
@@ -103,6 +117,8 @@ internal sealed class FrameStats(int expectedFrames)
         Line(output, "heap_mb", (GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture));
         Line(output, "alloc_bytes_per_frame", (later > 0 ? _laterAllocated / (double)later : 0.0).ToString("0", CultureInfo.InvariantCulture));
         Line(output, "sounds_played", SoundsPlayed.ToString(CultureInfo.InvariantCulture));
+        Line(output, "jit_frames", _jitFrames.ToString(CultureInfo.InvariantCulture));
+        Line(output, "jit_last_frame", _jitLastFrame.ToString(CultureInfo.InvariantCulture));
     }
 
     // Nearest rank: the smallest value with at least the given share of the values at or below it.

@@ -35,7 +35,7 @@ public sealed class ExecutableTests : IDisposable
         Result run = Run("--headless", "--frames", "30", "--data-dir", DataDir, "--stats");
         Assert.True(run.Code == 0, run.ToString());
         string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        string[] names = ["frames", "first_frame_ms", "first_game_frame_ms", "frame_ms_p50", "frame_ms_p99", "frame_ms_max", "heap_mb", "alloc_bytes_per_frame", "sounds_played"];
+        string[] names = ["frames", "first_frame_ms", "first_game_frame_ms", "frame_ms_p50", "frame_ms_p99", "frame_ms_max", "heap_mb", "alloc_bytes_per_frame", "sounds_played", "jit_frames", "jit_last_frame"];
         Assert.Equal(names, Array.ConvertAll(lines, l => l.Split(' ')[1]));
         Assert.Equal("stat frames 30", lines[0]);
         Assert.All(lines, l => Assert.Matches(@"^stat [a-z0-9_]+ [0-9]+(\.[0-9]+)?$", l));

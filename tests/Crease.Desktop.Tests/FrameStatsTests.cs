@@ -39,4 +39,27 @@ public sealed class FrameStatsTests
         Assert.Equal(50.0, figures["frame_ms_max"]);
         Assert.Equal(10.0, figures["alloc_bytes_per_frame"]);
     }
+
+    [Fact]
+    public void AFrameInWhichTheJitCompiledOnTheRecordingThreadIsCounted()
+    {
+        var stats = new FrameStats(0);
+        stats.Record(0.001, 0);
+        stats.Record(0.001, 0);
+
+        // A method made at run time is compiled on the thread that first calls it.
+        var method = new System.Reflection.Emit.DynamicMethod("Seven", typeof(int), Type.EmptyTypes);
+        System.Reflection.Emit.ILGenerator il = method.GetILGenerator();
+        il.Emit(System.Reflection.Emit.OpCodes.Ldc_I4_7);
+        il.Emit(System.Reflection.Emit.OpCodes.Ret);
+        Assert.Equal(7, ((Func<int>)method.CreateDelegate(typeof(Func<int>)))());
+        stats.Record(0.001, 0);
+        stats.Record(0.001, 0);
+
+        var output = new StringWriter { NewLine = "\n" };
+        stats.Print(output);
+        string text = output.ToString();
+        Assert.Contains("stat jit_frames 1\n", text, StringComparison.Ordinal);
+        Assert.Contains("stat jit_last_frame 3\n", text, StringComparison.Ordinal);
+    }
 }
