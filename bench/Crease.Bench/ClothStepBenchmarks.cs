@@ -127,6 +127,27 @@ public class ClothStepBenchmarks
         return (int)(total / SweepFrames);
     }
 
+    /// <summary>The frame the sweep is at (the last one stepped).</summary>
+    internal int Frame => _frame;
+
+    /// <summary>The cloth's mesh.</summary>
+    internal Mesh ClothMesh => _mesh;
+
+    /// <summary>The mean number of vertices under the iron along the sweep.</summary>
+    internal int Touched => _touched;
+
+    /// <summary>Puts the sweep back to <paramref name="frame"/> with the mesh as given (the stretch report's repeats).</summary>
+    internal void Restore(int frame, Vector3[] positions, Vector3[] normals, Color[] colors)
+    {
+        _frame = frame;
+        positions.CopyTo(_mesh.Vertices, 0);
+        normals.CopyTo(_mesh.Normals, 0);
+        colors.CopyTo(_mesh.Colors, 0);
+        _mesh.MarkAllChanged();
+        _mesh.PrepareVertexMoves();
+        HandOver();
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _host.Game.state = Game.States.Home;
 

@@ -9,6 +9,7 @@ public static class Program
     // dotnet run -c Release --project bench/Crease.Bench -- --store-pouring [FRAMES] [POURINGS]
     // dotnet run -c Release --project bench/Crease.Bench -- --soak [LEVELS]
     // dotnet run -c Release --project bench/Crease.Bench -- --startup
+    // dotnet run -c Release --project bench/Crease.Bench -- --cloth-stretch [REPEATS] [CLOTH...]
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--store-pouring")
@@ -20,6 +21,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "--soak")
         {
             SoakReport.Run(Arg(args, 1, 200));
+            return;
+        }
+
+        if (args.Length > 0 && args[0] == "--cloth-stretch")
+        {
+            ClothStretchReport.Run(Arg(args, 1, 200), args.Length > 2 ? args[2..] : []);
             return;
         }
 

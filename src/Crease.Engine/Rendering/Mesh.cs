@@ -61,6 +61,11 @@ public sealed class Mesh
     private int[] _affected = [];
     private int _mark;
 
+    // _faceNormals kept between calls for MarkVerticesMoved: valid once filled, except for the faces with a
+    // corner in _staleFaces (positions marked changed since), which are computed again before use.
+    private bool _faceNormalsKept;
+    private DirtyRange _staleFaces;
+
     /// <summary>Creates an empty mesh.</summary>
     public Mesh()
         : this(string.Empty)
@@ -400,12 +405,133 @@ public sealed class Mesh
         MarkNormalsChanged(min, max - min + 1);
     }
 
+    /// <summary>
+    /// Builds what <see cref="MarkVerticesMoved"/> uses (the vertex-to-triangle table and every face normal), so
+    /// that its first call costs no more than the next ones. Allocates only after a layout change.
+    /// </summary>
+    public void PrepareVertexMoves()
+    {
+        ThrowIfReadOnly();
+        EnsureTopology();
+        RefreshFaceNormals();
+    }
+
+    /// <summary>
+    /// Records that exactly the vertices <paramref name="moved"/> changed position since the positions were last
+    /// marked, and updates the normals this can change: the same, to the last bit, as
+    /// <see cref="MarkPositionsChanged"/> over their index range followed by
+    /// <see cref="RecalculateNormals(ReadOnlySpan{int})"/> with them, at less cost. Face normals are kept between
+    /// calls, so only the faces of the moved vertices are computed again; the others are taken as kept (those
+    /// near positions marked changed by any other call are computed again first). Moving a vertex without saying
+    /// so here or with <see cref="MarkPositionsChanged"/> leaves its faces' kept normals stale.
+    /// </summary>
+    public void MarkVerticesMoved(ReadOnlySpan<int> moved)
+    {
+        ThrowIfReadOnly();
+        if (moved.IsEmpty)
+        {
+            return;
+        }
+
+        Vector3[] positions = _vertices;
+        int low = int.MaxValue, high = -1;
+        foreach (int v in moved)
+        {
+            if ((uint)v >= (uint)positions.Length)
+            {
+                throw new ArgumentOutOfRangeException(nameof(moved), v, $"The mesh has {positions.Length} vertices.");
+            }
+
+            low = Math.Min(low, v);
+            high = Math.Max(high, v);
+        }
+
+        // Faces made stale by other changes are brought up to date before these positions count as marked.
+        Topology topo = EnsureTopology();
+        RefreshFaceNormals();
+        _dirtyPositions = _dirtyPositions.Union(low, high + 1);
+        PositionsVersion++;
+        Version++;
+
+        int mark = NextMark();
+        int[] vertexMark = _vertexMark;
+        int[] affected = _affected;
+        int[] firstFace = topo.FirstFace;
+        int[] faces = topo.Faces;
+        int[] corners = topo.Corners;
+        int[] faceMark = _faceMark;
+        Vector3[] faceNormals = _faceNormals;
+        Vector3[] normals = _normals;
+
+        // The faces of the moved vertices, each computed once; their corners are the normals to update.
+        int count = 0;
+        foreach (int v in moved)
+        {
+            if (vertexMark[v] != mark)
+            {
+                vertexMark[v] = mark;
+                affected[count++] = v;
+            }
+
+            for (int k = firstFace[v], end = firstFace[v + 1]; k < end; k++)
+            {
+                int face = faces[k];
+                if (faceMark[face] == mark)
+                {
+                    continue;
+                }
+
+                faceMark[face] = mark;
+                int f = 3 * face;
+                int a = corners[f], b = corners[f + 1], c = corners[f + 2];
+                Vector3 pa = positions[a];
+                faceNormals[face] = Vector3.Cross(positions[b] - pa, positions[c] - pa);
+                if (vertexMark[a] != mark)
+                {
+                    vertexMark[a] = mark;
+                    affected[count++] = a;
+                }
+
+                if (vertexMark[b] != mark)
+                {
+                    vertexMark[b] = mark;
+                    affected[count++] = b;
+                }
+
+                if (vertexMark[c] != mark)
+                {
+                    vertexMark[c] = mark;
+                    affected[count++] = c;
+                }
+            }
+        }
+
+        // Each normal summed in the vertex's face order, as the full recalculation does.
+        int min = int.MaxValue, max = -1;
+        for (int i = 0; i < count; i++)
+        {
+            int u = affected[i];
+            Vector3 sum = Vector3.Zero;
+            for (int k = firstFace[u], end = firstFace[u + 1]; k < end; k++)
+            {
+                sum += faceNormals[faces[k]];
+            }
+
+            normals[u] = Unit(sum);
+            min = Math.Min(min, u);
+            max = Math.Max(max, u);
+        }
+
+        MarkNormalsChanged(min, max - min + 1);
+    }
+
     /// <summary>Records that positions <paramref name="start"/> to <paramref name="start"/> + <paramref name="count"/> − 1 changed.</summary>
     public void MarkPositionsChanged(int start, int count)
     {
         ThrowIfReadOnly();
         CheckRange(start, count);
         _dirtyPositions = _dirtyPositions.Union(start, start + count);
+        _staleFaces = _staleFaces.Union(start, start + count);
         PositionsVersion++;
         Version++;
     }
@@ -494,6 +620,16 @@ public sealed class Mesh
         }
 
         copy.MarkEverything();
+
+        // The same positions: the kept face normals hold for the copy as they do here.
+        if (_faceNormalsKept && _topology is not null && _faceNormals.Length == _topology.FaceCount)
+        {
+            copy.EnsureTopology();
+            _faceNormals.CopyTo(copy._faceNormals, 0);
+            copy._faceNormalsKept = true;
+            copy._staleFaces = _staleFaces;
+        }
+
         return copy;
     }
 
@@ -504,6 +640,39 @@ public sealed class Mesh
     {
         float lengthSquared = v.LengthSquared();
         return lengthSquared > 1e-30f ? v / MathF.Sqrt(lengthSquared) : Vector3.UnitY;
+    }
+
+    // Brings the kept face normals up to date: all of them when they were never filled, else those of the faces
+    // around the positions marked changed since.
+    private void RefreshFaceNormals()
+    {
+        Topology topo = _topology!;
+        int[] corners = topo.Corners;
+        Vector3[] positions = _vertices;
+        Vector3[] faceNormals = _faceNormals;
+        DirtyRange stale = _staleFaces;
+        if (!_faceNormalsKept || stale.Count > positions.Length / 4)
+        {
+            for (int face = 0, f = 0; f + 2 < corners.Length; face++, f += 3)
+            {
+                Vector3 a = positions[corners[f]];
+                faceNormals[face] = Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a);
+            }
+        }
+        else if (!stale.IsEmpty)
+        {
+            int[] firstFace = topo.FirstFace;
+            int[] faces = topo.Faces;
+            for (int k = firstFace[stale.Start], end = firstFace[stale.End]; k < end; k++)
+            {
+                int f = 3 * faces[k];
+                Vector3 a = positions[corners[f]];
+                faceNormals[faces[k]] = Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a);
+            }
+        }
+
+        _faceNormalsKept = true;
+        _staleFaces = DirtyRange.Empty;
     }
 
     private int NextMark()
@@ -527,6 +696,7 @@ public sealed class Mesh
             _affected = new int[_vertices.Length];
             _faceMark = new int[_topology.FaceCount];
             _faceNormals = new Vector3[_topology.FaceCount];
+            _faceNormalsKept = false;
             _mark = 0;
         }
 
@@ -553,6 +723,7 @@ public sealed class Mesh
     private void LayoutChanged()
     {
         _topology = null;
+        _faceNormalsKept = false;
         LayoutVersion++;
         MarkEverything();
     }
@@ -561,6 +732,7 @@ public sealed class Mesh
     {
         int n = _vertices.Length;
         _dirtyPositions = new DirtyRange(0, n);
+        _staleFaces = new DirtyRange(0, n);
         _dirtyNormals = new DirtyRange(0, n);
         _dirtyColors = _colors.Length > 0 ? new DirtyRange(0, n) : DirtyRange.Empty;
         PositionsVersion++;

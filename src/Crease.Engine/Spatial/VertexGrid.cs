@@ -36,6 +36,10 @@ public sealed class VertexGrid
     private float[] _cellX = [];
     private float[] _cellZ = [];
     private ulong[] _found = [];
+
+    // Each vertex's place in cell order and its cell, for masks.
+    private int[] _slot = [];
+    private int[] _cellOfVertex = [];
     private int _cellsX;
     private int _cellsZ;
     private float _minX;
@@ -58,6 +62,9 @@ public sealed class VertexGrid
 
     /// <summary>The number of vertices bucketed at the last build.</summary>
     public int VertexCount { get; private set; }
+
+    /// <summary>How many times the grid was built; a <see cref="VertexMask"/> is bound to one build.</summary>
+    public int BuildCount { get; private set; }
 
     /// <summary>True once built.</summary>
     public bool IsBuilt { get; private set; }
@@ -82,6 +89,7 @@ public sealed class VertexGrid
         ArgumentOutOfRangeException.ThrowIfNegative(drift);
         int n = positions.Length;
         IsBuilt = true;
+        BuildCount++;
         Pose = pose.Matrix;
         VertexCount = n;
         _margin = drift + RoundingSlack;
@@ -92,6 +100,8 @@ public sealed class VertexGrid
             _cellVertices = new int[n];
             _cellX = new float[n];
             _cellZ = new float[n];
+            _slot = new int[n];
+            _cellOfVertex = new int[n];
             _found = new ulong[(n + 63) >> 6];
         }
 
@@ -145,6 +155,8 @@ public sealed class VertexGrid
             int c = CellOf(i);
             int at = _cellStart[c] + _fill[c]++;
             _cellVertices[at] = i;
+            _slot[i] = at;
+            _cellOfVertex[i] = c;
             _cellX[at] = _worldX[i];
             _cellZ[at] = _worldZ[i];
         }
@@ -156,9 +168,21 @@ public sealed class VertexGrid
     /// <paramref name="center"/>, and returns their number. <paramref name="positions"/> are the vertices now (the
     /// same count as built); <paramref name="into"/> needs room for <see cref="VertexCount"/> indices at most.
     /// </summary>
-    public int Collect(ReadOnlySpan<Vector3> positions, PoseChain pose, Vector3 center, float radius, Span<int> into)
+    public int Collect(ReadOnlySpan<Vector3> positions, PoseChain pose, Vector3 center, float radius, Span<int> into) =>
+        Collect(positions, pose, center, radius, into, null);
+
+    /// <summary>
+    /// As <see cref="Collect(ReadOnlySpan{Vector3}, PoseChain, Vector3, float, Span{int})"/>, leaving out the
+    /// vertices that <paramref name="mask"/> (made for this build of the grid) has switched off; null leaves out none.
+    /// </summary>
+    public int Collect(ReadOnlySpan<Vector3> positions, PoseChain pose, Vector3 center, float radius, Span<int> into, VertexMask? mask)
     {
         ArgumentNullException.ThrowIfNull(pose);
+        if (mask is not null && !mask.IsFor(this))
+        {
+            throw new ArgumentException("The mask was made for another grid, or for an earlier build of this one.", nameof(mask));
+        }
+
         if (!IsBuilt)
         {
             throw new InvalidOperationException("The grid is collected from before it was built.");
@@ -186,6 +210,8 @@ public sealed class VertexGrid
         float[] cellXs = _cellX;
         float[] cellZs = _cellZ;
         ulong[] found = _found;
+        bool[]? slotOn = mask?.SlotOn;
+        int[]? cellOn = mask?.CellOn;
 
         // A pose at rest gives the positions back as they are: no transform to run.
         bool atRest = pose.Levels == 0;
@@ -204,8 +230,18 @@ public sealed class VertexGrid
                 }
 
                 int c = (cz * _cellsX) + cx;
+                if (cellOn is not null && cellOn[c] == 0)
+                {
+                    continue;
+                }
+
                 for (int k = cellStart[c], end = cellStart[c + 1]; k < end; k++)
                 {
+                    if (slotOn is not null && !slotOn[k])
+                    {
+                        continue;
+                    }
+
                     float ox = cellXs[k] - center.X;
                     float oz = cellZs[k] - center.Z;
                     if ((ox * ox) + (oz * oz) > reachSquared)
@@ -246,6 +282,19 @@ public sealed class VertexGrid
         }
 
         return count;
+    }
+
+    internal int SlotOf(int vertex) => _slot[vertex];
+
+    internal int CellOfVertex(int vertex) => _cellOfVertex[vertex];
+
+    // Each cell's vertex count, into `counts`.
+    internal void CountCells(int[] counts)
+    {
+        for (int c = 0; c < counts.Length; c++)
+        {
+            counts[c] = _cellStart[c + 1] - _cellStart[c];
+        }
     }
 
     private int CellOf(int i)

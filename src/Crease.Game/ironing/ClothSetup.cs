@@ -69,11 +69,8 @@ internal sealed class ClothSetup
         mesh.SetColors(colors);
         mesh.RecalculateNormals();
 
-        // The partial update's first call builds the triangle table that every copy then shares.
-        if (n > 0)
-        {
-            mesh.RecalculateNormals([0]);
-        }
+        // The triangle table that every copy then shares, and the face normals that each copy starts from.
+        mesh.PrepareVertexMoves();
 
         mesh.MakeReadOnly();
         var grid = new VertexGrid(Map.GRID_CELL);

@@ -18,8 +18,9 @@ namespace Quazel;
 /// <remarks>
 /// A frame of pressing costs in proportion to the iron's reach, not to the cloth: a <see cref="VertexGrid"/> over
 /// the cloth's world x/z (built at set-up; the cloth does not move while it is pressed) gives the vertices under
-/// the iron in index order, only the normals around changed vertices are recomputed, only changed colours are
-/// repainted, and only the changed ranges are marked for upload. The results are those of pressing every vertex
+/// the iron in index order (leaving out, while nothing can burn, the vertices already flat, which pressing would
+/// leave as they are), only the normals around moved vertices are recomputed (the mesh keeps its face normals),
+/// only changed colours are repainted, and only the changed ranges are marked for upload. The results are those of pressing every vertex
 /// in index order. The set-up (wrinkles, normals, grid, diamond spots) is made ahead on a worker
 /// (<see cref="ClothSetups"/>) and a bonus cloth's diamonds are placed a few a frame, so a level's first frame
 /// costs little; without a set-up ready the same is made in that frame.
@@ -83,6 +84,14 @@ public class Map : Component
     private VertexGrid _grid = new(GRID_CELL);
     private bool _ownGrid = true;
     private readonly PoseChain _pose = new();
+
+    // Flat vertices (height 0) switched off in a mask of the grid: with scorching off a flat vertex under the
+    // iron is left as it is, so the query can leave it out, and a cell ironed flat is not even read. Brought back
+    // in step with the heights whenever the positions changed other than by pressing (the positions version
+    // moved), and kept so by the pressing; with it the largest height, which bounds a frame's pressed height.
+    private VertexMask? _flat;
+    private int _flatVersion = -1;
+    private float _maxHeight;
 
     // Per-frame scratch: the vertices under the iron, and those whose height changed.
     private int[] _pressed = [];
@@ -210,12 +219,12 @@ public class Map : Component
             BuildGrid();
         }
 
-        // The partial normal update builds its triangle table (and this copy its scratch space) on first use:
-        // now, not in play.
-        if (n > 0)
+        // The normal update of moved vertices needs its triangle table and face normals, and pressing its mask
+        // of flat vertices: now, not in play.
+        if (_mesh is { } mesh)
         {
-            _changed[0] = 0;
-            _mesh!.RecalculateNormals(_changed.AsSpan(0, 1));
+            mesh.PrepareVertexMoves();
+            SyncFlat(mesh.Vertices);
         }
     }
 
@@ -551,18 +560,28 @@ public class Map : Component
         }
 
         Player player = game.player;
-        int count = CollectPressed(player);
+        Vector3[] vertices = mesh.Vertices;
+        float deltaTime = Time.DeltaTime;
+        float force = player.Force();
+        bool scorching = Burn.BURN_ACTIVE;
+        EnsureGrid();
+        VertexMask flat = SyncFlat(vertices);
+
+        // A flat vertex under the iron changes nothing when it cannot burn and its pressed height is 0: with a
+        // height gain of at most 1 and every height within 0.25, no vertex presses more than half a pulse's
+        // height, so leaving the flat ones out cannot change when pulses come either.
+        bool skipFlat = !scorching && force >= 0f && deltaTime >= 0f && force * deltaTime * 60f <= 1f
+            && _maxHeight <= 0.25f && _vibrateY <= Y_VIBRATION;
+        _pose.Capture(Transform, skipRest: true);
+        int count = _grid.Collect(vertices, _pose, player.Transform.Position, Player.DISTANCE_IRON, _pressed, skipFlat ? flat : null);
         if (count == 0)
         {
             return;
         }
 
-        Vector3[] vertices = mesh.Vertices;
         Color[] colors = mesh.Colors;
-        float deltaTime = Time.DeltaTime;
-        float force = player.Force();
         bool boost = player.boost;
-        bool scorching = Burn.BURN_ACTIVE;
+        float maxHeight = _maxHeight;
         Vector3 iron = player.Transform.Position;
         int changed = 0;
         int flattened = 0;
@@ -589,7 +608,13 @@ public class Map : Component
             {
                 vertices[i].Y = h;
                 changedVertices[changed++] = i;
-                flattened += h == 0f ? 1 : 0;
+                if (h == 0f)
+                {
+                    flattened++;
+                    flat.SwitchOff(i);
+                }
+
+                maxHeight = MathF.Max(maxHeight, MathF.Abs(h));
             }
 
             // With scorching off no burn can change, so there is nothing to measure or repaint.
@@ -622,10 +647,9 @@ public class Map : Component
 
         if (changed > 0)
         {
-            // _pressed is sorted, so the changed vertices are too.
-            int first = _changed[0];
-            mesh.MarkPositionsChanged(first, _changed[changed - 1] - first + 1);
-            mesh.RecalculateNormals(_changed.AsSpan(0, changed));
+            mesh.MarkVerticesMoved(_changed.AsSpan(0, changed));
+            _flatVersion = mesh.PositionsVersion;
+            _maxHeight = maxHeight;
         }
 
         if (painted > 0)
@@ -745,16 +769,45 @@ public class Map : Component
         }
     }
 
-    // The vertices under the iron this frame, into _pressed in ascending order; returns their number.
-    private int CollectPressed(Player player)
+    // The grid for the cloth's pose now.
+    private void EnsureGrid()
     {
         if (!_grid.IsBuilt || Transform.LocalToWorldMatrix != _grid.Pose)
         {
             BuildGrid();
         }
+    }
 
-        _pose.Capture(Transform, skipRest: true);
-        return _grid.Collect(_mesh!.Vertices, _pose, player.Transform.Position, Player.DISTANCE_IRON, _pressed);
+    // The mask of flat vertices for the grid's current build, in step with the heights.
+    private VertexMask SyncFlat(Vector3[] vertices)
+    {
+        VertexMask? flat = _flat;
+        if (flat is null || !flat.IsFor(_grid))
+        {
+            flat = _flat = new VertexMask(_grid);
+            _flatVersion = -1;
+        }
+
+        if (_flatVersion != _mesh!.PositionsVersion)
+        {
+            flat.SwitchAllOn();
+            float max = 0f;
+            for (int i = 0; i < vertices.Length; i++)
+            {
+                float y = vertices[i].Y;
+                if (y == 0f)
+                {
+                    flat.SwitchOff(i);
+                }
+
+                max = MathF.Max(max, MathF.Abs(y));
+            }
+
+            _maxHeight = max;
+            _flatVersion = _mesh.PositionsVersion;
+        }
+
+        return flat;
     }
 
     // Heights only fall, so a vertex never moves further from where it was bucketed than its current height along

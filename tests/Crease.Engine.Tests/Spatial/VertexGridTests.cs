@@ -54,6 +54,66 @@ public class VertexGridTests
         }
     }
 
+    // A mask leaves out exactly what it switched off: scattered vertices, and whole cells (a band of the cloth).
+    [Theory]
+    [InlineData("rest")]
+    [InlineData("nested")]
+    public void A_mask_leaves_out_exactly_the_vertices_switched_off(string pose)
+    {
+        var scene = new Scene();
+        Transform cloth = Pose(scene, pose);
+        var random = new RandomSource(11);
+        Vector3[] positions = Scatter(random, 3000);
+        var chain = new PoseChain();
+        chain.Capture(cloth);
+        var grid = new VertexGrid(0.05f);
+        grid.Build(positions, chain, 0.1f);
+        var mask = new VertexMask(grid);
+        int[] into = new int[positions.Length];
+        int[] all = new int[positions.Length];
+        for (int query = 0; query < 200; query++)
+        {
+            if (query == 100)
+            {
+                mask.SwitchAllOn();
+                Assert.Equal(positions.Length, mask.OnCount);
+            }
+
+            for (int k = 0; k < 40; k++)
+            {
+                int i = random.Range(0, positions.Length);
+                mask.SwitchOff(i);
+                mask.SwitchOff(i);
+            }
+
+            if (query % 20 == 10)
+            {
+                for (int i = 0; i < positions.Length; i++)
+                {
+                    if (MathF.Abs(positions[i].Z - random.Range(-0.8f, 0.8f)) < 0.3f)
+                    {
+                        mask.SwitchOff(i);
+                    }
+                }
+            }
+
+            Vector3 center = new(random.Range(-0.5f, 0.5f), 0f, random.Range(-0.9f, 0.9f));
+            int count = grid.Collect(positions, chain, center, 0.15f, into, mask);
+            int found = grid.Collect(positions, chain, center, 0.15f, all);
+            Assert.Equal(all.Take(found).Where(mask.IsOn).ToArray(), into.AsSpan(0, count).ToArray());
+            Assert.Equal(Enumerable.Range(0, positions.Length).Count(mask.IsOn), mask.OnCount);
+        }
+
+        // A mask is for one build of one grid.
+        var other = new VertexGrid(0.05f);
+        other.Build(positions, chain, 0.1f);
+        Assert.Throws<ArgumentException>(() => other.Collect(positions, chain, Vector3.Zero, 0.15f, into, mask));
+        grid.Build(positions, chain, 0.1f);
+        Assert.False(mask.IsFor(grid));
+        Assert.Throws<ArgumentException>(() => grid.Collect(positions, chain, Vector3.Zero, 0.15f, into, mask));
+        Assert.Throws<InvalidOperationException>(() => new VertexMask(new VertexGrid(0.05f)));
+    }
+
     [Fact]
     public void A_query_away_from_every_vertex_or_over_no_vertex_finds_nothing()
     {
