@@ -1,17 +1,10 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Unicode;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Physics;
 using Crease.Engine.Rendering;
-using SharpGLTF.Schema2;
-using SharpGLTF.Validation;
 using EngineMesh = Crease.Engine.Rendering.Mesh;
-using GltfMaterial = SharpGLTF.Schema2.Material;
-using GltfMesh = SharpGLTF.Schema2.Mesh;
-using GltfNode = SharpGLTF.Schema2.Node;
 
 namespace Crease.Engine.Content;
 
@@ -24,33 +17,39 @@ namespace Crease.Engine.Content;
 /// +z forward, triangles wound so that <c>cross(b − a, c − a)</c> points out of the front face), so positions,
 /// rotations, normals and winding need no conversion. A file from another tool, written in glTF's right-handed
 /// convention, therefore appears mirrored front to back (its faces still face outwards).
+/// The file's JSON and buffer are read directly (<see cref="GlbFile"/>): what the engine uses is checked here
+/// (indices in range, finite positions, a node tree without loops), not every rule of the format.
 /// </remarks>
 internal static class GltfReader
 {
-    private const uint GlbMagic = 0x46546C67; // "glTF"
+    /// <summary>The deepest node tree read; deeper ones are refused rather than recursed into.</summary>
+    public const int MaxNodeDepth = 256;
 
     public static GltfModel Read(ReadOnlySpan<byte> bytes, string source)
     {
-        CheckHeader(bytes, source);
-        ModelRoot root;
         try
         {
-            root = ModelRoot.ParseGLB(new ArraySegment<byte>(bytes.ToArray()), new ReadSettings { Validation = ValidationMode.Strict });
+            return Read(GlbFile.Open(bytes, source), source);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or OverflowException or InvalidCastException)
         {
-            throw new ContentException(source, "not a valid glTF binary: " + Short(e.Message), e);
+            // A value of the wrong JSON kind where the reader expects another, and the like.
+            throw new ContentException(source, "not a valid glTF binary: " + e.Message, e);
         }
+    }
 
-        SharpGLTF.Schema2.Scene scene = root.DefaultScene ?? root.LogicalScenes.FirstOrDefault()
-            ?? throw new ContentException(source, "it holds no scene");
+    private static GltfModel Read(GlbFile file, string source)
+    {
+        JsonArray nodesJson = file.Array("nodes");
+        JsonObject scene = SceneOf(file, source);
         var nodes = new List<GltfModel.Node?>();
-        var meshIndex = new Dictionary<GltfMesh, int>();
+        var meshIndex = new Dictionary<int, int>();
         var meshes = new List<GltfModel.MeshPart>();
         var roots = new List<int>();
-        foreach (GltfNode node in scene.VisualChildren)
+        var placed = new bool[nodesJson.Count];
+        foreach (int node in GlbFile.Indices(scene["nodes"], nodesJson.Count, "scene's node", source))
         {
-            roots.Add(ReadNode(node, source, nodes, meshIndex, meshes));
+            roots.Add(ReadNode(file, nodesJson, node, 0, placed, source, nodes, meshIndex, meshes));
         }
 
         if (roots.Count == 0)
@@ -61,83 +60,71 @@ internal static class GltfReader
         return new GltfModel([.. nodes.Select(n => n!)], [.. roots], [.. meshes]);
     }
 
-    private static void CheckHeader(ReadOnlySpan<byte> bytes, string source)
+    // The default scene, else the first.
+    private static JsonObject SceneOf(GlbFile file, string source)
     {
-        if (bytes.Length < 12 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != GlbMagic)
+        JsonArray scenes = file.Array("scenes");
+        int index = file.Root["scene"] is { } chosen ? GlbFile.Index(chosen, scenes.Count, "default scene", source) : 0;
+        if (scenes.Count == 0)
         {
-            throw new ContentException(source, "not a glTF binary (.glb) file");
+            throw new ContentException(source, "it holds no scene");
         }
 
-        uint announced = BinaryPrimitives.ReadUInt32LittleEndian(bytes[8..]);
-        if (announced > (uint)bytes.Length)
-        {
-            throw new ContentException(source, $"truncated: the header announces {announced} bytes, the file has {bytes.Length}");
-        }
-
-        // The glTF reader decodes the JSON's strings only when they are first read (a node's extras, say), where
-        // bad UTF-8 would escape as an InvalidOperationException: it is refused here, as the file's fault.
-        const uint jsonChunk = 0x4E4F534A; // "JSON"
-        if (bytes.Length >= 20 && BinaryPrimitives.ReadUInt32LittleEndian(bytes[16..]) == jsonChunk)
-        {
-            uint length = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
-            if (length <= (uint)(bytes.Length - 20) && !Utf8.IsValid(bytes.Slice(20, (int)length)))
-            {
-                throw new ContentException(source, "not a valid glTF binary: its JSON chunk is not UTF-8 text");
-            }
-        }
-    }
-
-    // SharpGLTF appends a long advice to its messages; the first sentence says what is wrong.
-    private static string Short(string message)
-    {
-        int cut = message.IndexOf("Model generated by", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).Trim();
+        return GlbFile.Object(scenes[index], "scene " + index, source);
     }
 
     private static int ReadNode(
-        GltfNode node,
+        GlbFile file,
+        JsonArray nodesJson,
+        int logical,
+        int depth,
+        bool[] placed,
         string source,
         List<GltfModel.Node?> nodes,
-        Dictionary<GltfMesh, int> meshIndex,
+        Dictionary<int, int> meshIndex,
         List<GltfModel.MeshPart> meshes)
     {
-        int index = nodes.Count;
-        nodes.Add(null);
-        string name = string.IsNullOrEmpty(node.Name) ? $"Node{node.LogicalIndex}" : node.Name;
-        SharpGLTF.Transforms.AffineTransform local = node.LocalTransform;
-        Vector3 scale, translation;
-        Quaternion rotation;
-        bool decomposed = true;
-        if (local.IsSRT)
+        JsonObject node = GlbFile.Object(nodesJson[logical], "node " + logical, source);
+        string name = GlbFile.Name(node) ?? $"Node{logical}";
+
+        // Each node has one place in the tree: a node met again is nested in itself or has two parents.
+        if (placed[logical])
         {
-            (scale, rotation, translation) = (local.Scale, local.Rotation, local.Translation);
-        }
-        else
-        {
-            decomposed = Matrix4x4.Decompose(local.Matrix, out scale, out rotation, out translation);
+            throw new ContentException(source, $"node '{name}' appears twice in the node tree (nested in itself or under two parents)");
         }
 
+        if (depth >= MaxNodeDepth)
+        {
+            throw new ContentException(source, $"node '{name}' is nested more than {MaxNodeDepth} deep");
+        }
+
+        placed[logical] = true;
+        int index = nodes.Count;
+        nodes.Add(null);
+        (Vector3 scale, Quaternion rotation, Vector3 translation, bool decomposed) = Transform(node, name, source);
         if (!decomposed || !IsFinite(translation) || !IsFinite(scale) || !float.IsFinite(rotation.W))
         {
             throw new ContentException(source, $"node '{name}' has a transform that is not a translation, rotation and scale");
         }
 
         int mesh = -1;
-        if (node.Mesh is { } gltfMesh)
+        if (node["mesh"] is { } meshRef)
         {
-            if (!meshIndex.TryGetValue(gltfMesh, out mesh))
+            JsonArray meshesJson = file.Array("meshes");
+            int logicalMesh = GlbFile.Index(meshRef, meshesJson.Count, $"node '{name}' mesh", source);
+            if (!meshIndex.TryGetValue(logicalMesh, out mesh))
             {
                 mesh = meshes.Count;
-                meshes.Add(ReadMesh(gltfMesh, source));
-                meshIndex.Add(gltfMesh, mesh);
+                meshes.Add(ReadMesh(file, GlbFile.Object(meshesJson[logicalMesh], "mesh " + logicalMesh, source), logicalMesh, source));
+                meshIndex.Add(logicalMesh, mesh);
             }
         }
 
-        Extras extras = ReadExtras(node.Extras, name, source, mesh >= 0 ? meshes[mesh].Mesh : null);
+        Extras extras = ReadExtras(node["extras"], name, source, mesh >= 0 ? meshes[mesh].Mesh : null);
         var children = new List<int>();
-        foreach (GltfNode child in node.VisualChildren)
+        foreach (int child in GlbFile.Indices(node["children"], nodesJson.Count, $"node '{name}' child", source))
         {
-            children.Add(ReadNode(child, source, nodes, meshIndex, meshes));
+            children.Add(ReadNode(file, nodesJson, child, depth + 1, placed, source, nodes, meshIndex, meshes));
         }
 
         nodes[index] = new GltfModel.Node(
@@ -155,91 +142,111 @@ internal static class GltfReader
         return index;
     }
 
-    private static GltfModel.MeshPart ReadMesh(GltfMesh mesh, string source)
+    // A matrix other than the identity holds the transform; otherwise translation, rotation and scale do.
+    private static (Vector3 Scale, Quaternion Rotation, Vector3 Translation, bool Decomposed) Transform(JsonObject node, string name, string source)
     {
-        string name = string.IsNullOrEmpty(mesh.Name) ? $"Mesh{mesh.LogicalIndex}" : mesh.Name;
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Color>();
-        bool anyNormals = false, allNormals = true, anyColors = false;
+        string where = $"node '{name}'";
+        if (node["matrix"] is { } matrixJson)
+        {
+            float[] m = GlbFile.Floats(matrixJson, 16, where + " matrix", source);
+            var matrix = new Matrix4x4(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12], m[13], m[14], m[15]);
+            if (!matrix.IsIdentity)
+            {
+                bool decomposed = Matrix4x4.Decompose(matrix, out Vector3 s, out Quaternion r, out Vector3 t);
+                return (s, r, t, decomposed);
+            }
+        }
+
+        Vector3 scale = node["scale"] is { } sj ? ToVector3(GlbFile.Floats(sj, 3, where + " scale", source)) : Vector3.One;
+        Quaternion rotation = Quaternion.Identity;
+        if (node["rotation"] is { } rj)
+        {
+            float[] q = GlbFile.Floats(rj, 4, where + " rotation", source);
+            rotation = new Quaternion(q[0], q[1], q[2], q[3]);
+        }
+
+        Vector3 translation = node["translation"] is { } tj ? ToVector3(GlbFile.Floats(tj, 3, where + " translation", source)) : Vector3.Zero;
+        return (scale, rotation, translation, true);
+    }
+
+    private static Vector3 ToVector3(float[] v) => new(v[0], v[1], v[2]);
+
+    private static GltfModel.MeshPart ReadMesh(GlbFile file, JsonObject mesh, int logical, string source)
+    {
+        string name = GlbFile.Name(mesh) ?? $"Mesh{logical}";
+        JsonArray primitives = mesh["primitives"] as JsonArray ?? throw new ContentException(source, $"mesh '{name}' has no primitives");
 
         // Primitives that share one POSITION accessor share one vertex set (the builder's layout); others get their own.
-        var vertexSets = new Dictionary<int, int>();
+        var vertexSets = new Dictionary<int, (int First, int Count)>();
+        var parts = new List<VertexPart>();
+        int vertexTotal = 0;
         var subMeshes = new List<int[]>();
         var materials = new List<GltfModel.MaterialDef>();
-        foreach (MeshPrimitive primitive in mesh.Primitives)
+        for (int p = 0; p < primitives.Count; p++)
         {
-            string where = $"mesh '{name}' primitive {primitive.LogicalIndex}";
-            if (primitive.DrawPrimitiveType is not (PrimitiveType.TRIANGLES or PrimitiveType.TRIANGLE_STRIP or PrimitiveType.TRIANGLE_FAN))
+            string where = $"mesh '{name}' primitive {p}";
+            JsonObject primitive = GlbFile.Object(primitives[p], where, source);
+            int mode = primitive["mode"] is { } modeJson ? GlbFile.Integer(modeJson, where + " mode", source) : Triangles;
+            if (mode is not (Triangles or TriangleStrip or TriangleFan))
             {
-                throw new ContentException(source, $"{where} draws {primitive.DrawPrimitiveType}; only triangles are supported");
+                throw new ContentException(source, $"{where} draws {ModeName(mode)}; only triangles are supported");
             }
 
-            Accessor position = primitive.GetVertexAccessor("POSITION")
-                ?? throw new ContentException(source, $"{where} has no POSITION attribute");
-            if (!vertexSets.TryGetValue(position.LogicalIndex, out int first))
+            JsonObject attributes = primitive["attributes"] as JsonObject ?? throw new ContentException(source, $"{where} has no POSITION attribute");
+            int position = attributes["POSITION"] is { } pj
+                ? GlbFile.Index(pj, file.Array("accessors").Count, where + " POSITION", source)
+                : throw new ContentException(source, $"{where} has no POSITION attribute");
+            if (!vertexSets.TryGetValue(position, out (int First, int Count) set))
             {
-                first = positions.Count;
-                vertexSets.Add(position.LogicalIndex, first);
-                int count = position.Count;
-                if (first + count > GltfTemplate.MaxVertices)
+                var part = new VertexPart { Positions = file.ReadVector3(position, where + " POSITION") };
+                set = (vertexTotal, part.Positions.Length);
+                if (vertexTotal + set.Count > GltfTemplate.MaxVertices)
                 {
                     throw new ContentException(source, $"mesh '{name}' has more than {GltfTemplate.MaxVertices:N0} vertices, more than one mesh may have");
                 }
 
-                foreach (Vector3 p in position.AsVector3Array())
+                foreach (Vector3 v in part.Positions)
                 {
-                    if (!IsFinite(p))
+                    if (!IsFinite(v))
                     {
                         throw new ContentException(source, $"{where} has a position that is not a finite number");
                     }
-
-                    positions.Add(p);
                 }
 
-                Accessor? normal = primitive.GetVertexAccessor("NORMAL");
-                if (normal is not null && normal.Count == count)
+                if (attributes["NORMAL"] is { } nj)
                 {
-                    anyNormals = true;
-                    normals.AddRange(normal.AsVector3Array());
-                }
-                else
-                {
-                    allNormals = false;
-                    normals.AddRange(Enumerable.Repeat(Vector3.Zero, count));
-                }
-
-                Accessor? color = primitive.GetVertexAccessor("COLOR_0");
-                if (color is not null && color.Count == count)
-                {
-                    anyColors = true;
-                    foreach (Vector4 c in color.AsColorArray(1f))
+                    int normal = GlbFile.Index(nj, file.Array("accessors").Count, where + " NORMAL", source);
+                    if (file.Count(normal, where + " NORMAL") == set.Count)
                     {
-                        colors.Add(new Color(c.X, c.Y, c.Z, c.W));
+                        part.Normals = file.ReadVector3(normal, where + " NORMAL");
                     }
                 }
-                else
+
+                if (attributes["COLOR_0"] is { } cj)
                 {
-                    colors.AddRange(Enumerable.Repeat(Color.White, count));
+                    int color = GlbFile.Index(cj, file.Array("accessors").Count, where + " COLOR_0", source);
+                    if (file.Count(color, where + " COLOR_0") == set.Count)
+                    {
+                        part.Colors = file.ReadColors(color, where + " COLOR_0");
+                    }
                 }
+
+                vertexSets.Add(position, set);
+                parts.Add(part);
+                vertexTotal += set.Count;
             }
 
-            int vertexCount = position.Count;
-            var indices = new List<int>();
-            foreach ((int a, int b, int c) in primitive.GetTriangleIndices())
+            int[] indices = TriangleList(file, primitive, mode, set.Count, where, source);
+            for (int i = 0; i < indices.Length; i++)
             {
-                if ((uint)a >= (uint)vertexCount || (uint)b >= (uint)vertexCount || (uint)c >= (uint)vertexCount)
-                {
-                    throw new ContentException(source, $"{where} refers to a vertex beyond its {vertexCount} vertices");
-                }
-
-                indices.Add(first + a);
-                indices.Add(first + b);
-                indices.Add(first + c);
+                indices[i] += set.First;
             }
 
-            subMeshes.Add([.. indices]);
-            materials.Add(ReadMaterial(primitive.Material, source));
+            subMeshes.Add(indices);
+            JsonArray? materialsJson = primitive["material"] is null ? null : file.Array("materials");
+            materials.Add(materialsJson is null
+                ? new GltfModel.MaterialDef("Default", Color.White, ShadingKind.Lit)
+                : ReadMaterial(materialsJson, GlbFile.Index(primitive["material"]!, materialsJson.Count, where + " material", source), source));
         }
 
         if (subMeshes.Count == 0)
@@ -247,8 +254,40 @@ internal static class GltfReader
             throw new ContentException(source, $"mesh '{name}' has no primitives");
         }
 
+        var positions = new Vector3[vertexTotal];
+        var normals = new Vector3[vertexTotal];
+        var colors = new Color[vertexTotal];
+        bool anyNormals = false, allNormals = true, anyColors = false;
+        int at = 0;
+        foreach (VertexPart part in parts)
+        {
+            int count = part.Positions.Length;
+            part.Positions.CopyTo(positions, at);
+            if (part.Normals is { } n)
+            {
+                anyNormals = true;
+                n.CopyTo(normals, at);
+            }
+            else
+            {
+                allNormals = false;
+            }
+
+            if (part.Colors is { } c)
+            {
+                anyColors = true;
+                c.CopyTo(colors, at);
+            }
+            else
+            {
+                colors.AsSpan(at, count).Fill(Color.White);
+            }
+
+            at += count;
+        }
+
         var result = new EngineMesh(name);
-        result.SetVertices(positions.ToArray());
+        result.SetVertices(positions);
         result.SubMeshCount = subMeshes.Count;
         for (int s = 0; s < subMeshes.Count; s++)
         {
@@ -257,7 +296,7 @@ internal static class GltfReader
 
         if (anyNormals && allNormals)
         {
-            result.SetNormals(normals.ToArray());
+            result.SetNormals(normals);
         }
         else
         {
@@ -266,24 +305,97 @@ internal static class GltfReader
 
         if (anyColors)
         {
-            result.SetColors(colors.ToArray());
+            result.SetColors(colors);
         }
 
         result.MakeReadOnly();
         return new GltfModel.MeshPart(result, [.. materials]);
     }
 
-    private static GltfModel.MaterialDef ReadMaterial(GltfMaterial? material, string source)
+    private const int Triangles = 4;
+    private const int TriangleStrip = 5;
+    private const int TriangleFan = 6;
+
+    private static string ModeName(int mode) => mode switch
     {
-        if (material is null)
+        0 => "POINTS",
+        1 => "LINES",
+        2 => "LINE_LOOP",
+        3 => "LINE_STRIP",
+        _ => "mode " + mode,
+    };
+
+    // The primitive's triangles as a list of vertex indices, each checked against the vertex set.
+    private static int[] TriangleList(GlbFile file, JsonObject primitive, int mode, int vertexCount, string where, string source)
+    {
+        int[] order = primitive["indices"] is { } ij
+            ? file.ReadIndices(GlbFile.Index(ij, file.Array("accessors").Count, where + " indices", source), where + " indices")
+            : Sequence(vertexCount);
+        foreach (int i in order)
         {
-            return new GltfModel.MaterialDef("Default", Color.White, ShadingKind.Lit);
+            if ((uint)i >= (uint)vertexCount)
+            {
+                throw new ContentException(source, $"{where} refers to a vertex beyond its {vertexCount} vertices");
+            }
         }
 
-        string name = string.IsNullOrEmpty(material.Name) ? $"Material{material.LogicalIndex}" : material.Name;
-        Vector4 linear = material.FindChannel("BaseColor")?.Color ?? Vector4.One;
+        int count = mode == Triangles ? order.Length / 3 : Math.Max(order.Length - 2, 0);
+        var list = new List<int>(count * 3);
+        for (int t = 0; t < count; t++)
+        {
+            // A strip's every other triangle is turned round, so that all keep the first one's winding.
+            (int a, int b, int c) = mode switch
+            {
+                Triangles => (order[t * 3], order[(t * 3) + 1], order[(t * 3) + 2]),
+                TriangleFan => (order[0], order[t + 1], order[t + 2]),
+                _ => t % 2 == 0 ? (order[t], order[t + 1], order[t + 2]) : (order[t + 1], order[t], order[t + 2]),
+            };
+
+            // Degenerate triangles (two corners the same vertex) cover nothing and are left out.
+            if (a != b && b != c && a != c)
+            {
+                list.Add(a);
+                list.Add(b);
+                list.Add(c);
+            }
+        }
+
+        return [.. list];
+    }
+
+    private static int[] Sequence(int count)
+    {
+        var order = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            order[i] = i;
+        }
+
+        return order;
+    }
+
+    private sealed class VertexPart
+    {
+        public required Vector3[] Positions { get; init; }
+
+        public Vector3[]? Normals { get; set; }
+
+        public Color[]? Colors { get; set; }
+    }
+
+    private static GltfModel.MaterialDef ReadMaterial(JsonArray materials, int logical, string source)
+    {
+        JsonObject material = GlbFile.Object(materials[logical], "material " + logical, source);
+        string name = GlbFile.Name(material) ?? $"Material{logical}";
+        Vector4 linear = Vector4.One;
+        if (material["pbrMetallicRoughness"] is JsonObject pbr && pbr["baseColorFactor"] is { } factor)
+        {
+            float[] f = GlbFile.Floats(factor, 4, $"material '{name}' base colour", source);
+            linear = new Vector4(f[0], f[1], f[2], f[3]);
+        }
+
         var color = new Color(ToDisplay(linear.X), ToDisplay(linear.Y), ToDisplay(linear.Z), linear.W);
-        JsonObject? extras = material.Extras as JsonObject;
+        JsonObject? extras = material["extras"] as JsonObject;
 
         // The builder also writes the display colour itself, exact where the conversion would round.
         if (extras?["color"] is { } hex && hex.GetValueKind() == JsonValueKind.String && HtmlColor.TryParse(hex.GetValue<string>(), out Color display))
@@ -291,7 +403,8 @@ internal static class GltfReader
             color = display.WithAlpha(linear.W);
         }
 
-        ShadingKind shading = material.Unlit ? ShadingKind.Unlit : ShadingKind.Lit;
+        bool unlit = material["extensions"] is JsonObject extensions && extensions.ContainsKey("KHR_materials_unlit");
+        ShadingKind shading = unlit ? ShadingKind.Unlit : ShadingKind.Lit;
         if (extras?["shading"] is { } node)
         {
             string? text = node.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : null;

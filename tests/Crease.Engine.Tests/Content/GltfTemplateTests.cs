@@ -196,7 +196,7 @@ public sealed class GltfTemplateTests : IDisposable
         { "mesh collider without mesh", "mesh collider but no mesh" },
         { "lines", "only triangles" },
         { "shading", "shading \"shiny\"" },
-        { "index", "out of bounds" },
+        { "index", "refers to a vertex beyond its 4 vertices" },
         { "tag", "tag that is not a string" },
     };
 
