@@ -94,6 +94,21 @@ internal sealed unsafe class TextureCache : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Makes the mipmaps of a throwaway texture whose sides are not powers of two: the software renderer builds
+    /// the program for those at its first such texture (75–100 ms), which would otherwise be in the first game
+    /// frame's uploads. Call it while nothing is drawn, as during the loading screen.
+    /// </summary>
+    public static void WarmMipmaps()
+    {
+        // 6 × 10 halves to odd sides (3 × 5), as most pictures' chains do.
+        Image image = Raylib.GenImageColor(6, 10, Color.White);
+        GpuTexture gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref gpu);
+        Raylib.UnloadTexture(gpu);
+    }
+
     /// <summary>Uploads performed during the current frame.</summary>
     public int Uploads { get; private set; }
 

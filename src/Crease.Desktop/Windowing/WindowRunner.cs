@@ -120,6 +120,7 @@ internal sealed class WindowRunner : IDisposable
             using FxaaPass? fxaa = _settings.Antialias == Antialiasing.Fxaa ? new FxaaPass() : null;
             using var fonts = new FontLibrary(_rasterising!.GetAwaiter().GetResult());
             using var ui = new UiRenderer(fonts);
+            TextureCache.WarmMipmaps();
             bool preloaded = pictures is null;
             try
             {
