@@ -1,11 +1,8 @@
-using Crease.Desktop.Media;
 using Crease.Desktop.Platform;
 using Crease.Desktop.Replay;
-using Crease.Desktop.Sdk;
 using Crease.Desktop.Windowing;
 using Crease.Engine.Content;
 using Crease.Engine.Diagnostics;
-using Crease.Engine.Mathematics;
 using Crease.Engine.Net;
 using Crease.Engine.Replay;
 using Crease.Engine.Storage;
@@ -26,6 +23,10 @@ internal static class Program
     private const string LogFile = "crease.log";
 
     private static readonly TimeSpan _exitGrace = TimeSpan.FromSeconds(2);
+
+    // Files read at once at start-up: two read the content in about the time raylib takes to open the window, and
+    // leave the window's own start its cores (with every core reading, the loading screen came 5-10 % later).
+    private const int ContentReaders = 2;
 
     public static int Main(string[] args)
     {
@@ -171,9 +172,16 @@ internal static class Program
         ReplaySession? replay,
         RunSetup? recorded)
     {
-        // The store (SQLite's first open costs most of a hundred milliseconds) opens on another thread while raylib
-        // opens the window.
-        Task<SqliteKeyValueStore> opening = Task.Run(() => new SqliteKeyValueStore(dataFolder));
+        // The content is read on a few other threads from here, while raylib opens the window, and the store, the
+        // configuration and the services are made on another: the window's thread only joins them. A bad file
+        // still stops the run when asked for; the window closes again if what follows stops the run.
+        Resources resources = GameContent.Open(contentFolder);
+        Task contentReady = Task.Run(() =>
+        {
+            GameContent.Prepare(resources, ContentReaders);
+            StartupContent.Check(resources);
+        });
+        Task<RunServices> making = Task.Run(() => RunServices.Make(options, dataFolder, environment, contentFolder, resources, replay, recorded));
         var stats = new FrameStats(options.Frames ?? 0);
         try
         {
@@ -181,133 +189,28 @@ internal static class Program
         }
         catch
         {
-            // The store is closed before the data folder's lock is let go.
-            try
+            // The store is closed before the data folder's lock is let go; the window's failure is the one reported.
+            Task.WaitAny(making);
+            if (making.IsCompletedSuccessfully)
             {
-                opening.GetAwaiter().GetResult().Dispose();
-            }
-            catch (DataFolderException)
-            {
-                // The window's failure is the one reported.
+                making.GetAwaiter().GetResult().Dispose();
             }
 
             throw;
         }
 
-        // The content is read on other threads once the window shows its loading screen: read while raylib opens
-        // the window, it made the game's first frame ≈ 110 ms sooner but the loading screen ≈ 60 ms later (1.7× a
-        // bare window's, over its 1.5× budget). A bad file still stops the run when asked for; the window closes
-        // again if what follows stops the run.
-        Resources resources = GameContent.Open(contentFolder);
-        Task contentReady = Task.Run(() =>
+        using (RunServices made = making.GetAwaiter().GetResult())
         {
-            GameContent.Prepare(resources);
-            StartupContent.Check(resources);
-        });
-
-        SqliteKeyValueStore store;
-        DesktopDevice device;
-        try
-        {
-            store = opening.GetAwaiter().GetResult();
-        }
-        catch (DataFolderException e)
-        {
-            Fail(error, e.Message);
-            return ExitUsage;
-        }
-
-        using (store)
-        {
-            if (replay is not null && recorded is not null)
+            if (made.Failure is { } failure)
             {
-                // The recording's store is laid into an empty one, so that a player's progress is never overwritten.
-                if (store.Entries().Count > 0)
-                {
-                    Fail(error, "--replay plays into a fresh data folder, and " + dataFolder + " holds a game's progress: give --data-dir an empty folder");
-                    return ExitUsage;
-                }
-
-                ReplaySession.Restore(store, recorded.Store);
-            }
-
-            try
-            {
-                device = DesktopDevice.Open(dataFolder, options.Dev);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Fail(error, "the device id in " + dataFolder + " cannot be read or written: " + e.Message);
+                Fail(error, failure);
                 return ExitUsage;
             }
 
-            // The game service's requests and the promoted clip's decoders end with the run. The reports go one
-            // after the other, so the service receives them in the order the game made them; the ad fetch and the
-            // clip go beside them. The clip is fetched once per ad into the data folder's cache and looped from there.
-            using var web = new WebClient();
-            using FfmpegVideo video = FfmpegVideo.Find(environment("PATH"), web: web, cacheFolder: Path.Combine(dataFolder, FfmpegVideo.CacheFolderName));
-            var recorder = new SdkRecorder(dataFolder);
-            int seed = options.Seed ?? System.Random.Shared.Next();
-            GameServices services;
-            ReplaySession? session = replay;
-            try
-            {
-                string? overlay = replay is not null ? null : options.ConfigFile ?? DataFolder.UserConfigFile(environment);
-                QZConfig config = recorded?.ConfigOverlay is { } recordedOverlay
-                    ? LoadWithOverlayText(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH), recordedOverlay)
-                    : QZConfigLoader.Load(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH), overlay);
-                DebugOverrides debug = ApplyDevelopmentOverrides(options, config);
-                if (options.Record is { } recordFile)
-                {
-                    try
-                    {
-                        session = ReplaySession.Record(recordFile, new RunSetup
-                        {
-                            Version = DesktopDevice.Version,
-                            ContentHash = ContentHash.Of(contentFolder),
-                            Seed = seed,
-                            Dev = options.Dev,
-                            Sample = options.Sample,
-                            ForceMap = options.ForceMap,
-                            ForceIron = options.ForceIron,
-                            ForceObstacle = options.ForceObstacle,
-                            ForceKey = options.ForceKey,
-                            ConfigOverlay = overlay is null ? null : File.ReadAllText(overlay),
-                            Store = store.Entries(),
-                        });
-                    }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-                    {
-                        Fail(error, "the recording " + recordFile + " cannot be written: " + e.Message);
-                        return ExitUsage;
-                    }
-                }
-
-                services = new GameServices
-                {
-                    Store = store,
-                    Resources = resources,
-                    Random = new RandomSource(seed),
-                    Device = session is null ? device : new SessionDevice(device, session.Recorder, session.Playback),
-                    Config = config,
-                    Debug = debug,
-                    AdSdk = new SimulatedAdSdk(config),
-                    Browser = new DesktopBrowser(),
-
-                    // Answers of the network come at no frame of the game's clock: a replay runs without the service.
-                    Web = replay is null ? web : null,
-                    AnalyticsSdk = new DesktopAnalyticsSdk(recorder),
-                    AttributionSdk = new DesktopAttributionSdk(recorder),
-                    SocialSdk = new DesktopSocialSdk(recorder, config.SocialAppId),
-                    VideoPlayers = video.Create,
-                };
-            }
-            catch (ConfigException e)
-            {
-                Fail(error, e.Message);
-                return ExitUsage;
-            }
-
+            SqliteKeyValueStore store = made.Store!;
+            WebClient web = made.Web!;
+            GameServices services = made.Services!;
+            ReplaySession? session = made.Session;
             int code;
             try
             {
@@ -390,20 +293,6 @@ internal static class Program
         Fail(error, "the replay of " + options.Replay + " did not end as recorded: " + string.Join("; ", differences.Take(5))
             + (differences.Count > 5 ? "; and " + (differences.Count - 5) + " more" : ""));
         return code == 0 ? 1 : code;
-    }
-
-    private static QZConfig LoadWithOverlayText(string assetFile, string overlayText)
-    {
-        string file = Path.Combine(Path.GetTempPath(), "crease-replay-config-" + Guid.NewGuid().ToString("N") + ".json");
-        try
-        {
-            File.WriteAllText(file, overlayText);
-            return QZConfigLoader.Load(assetFile, file);
-        }
-        finally
-        {
-            File.Delete(file);
-        }
     }
 
     // The platform the options ask for, or null with the reason when this build cannot run it.

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
 using Crease.Engine.Diagnostics;
@@ -13,7 +14,7 @@ namespace Crease.Engine.Content;
 /// A loaded item is cached by type and path, so loading it again returns the same instance. A missing
 /// file is not an error (the load gives null; a numbered series ends there); a present file that its loader
 /// rejects raises <see cref="ContentException"/>. Use from the main thread only: the loaders themselves may run
-/// on worker threads (<see cref="LoadSeries{T}"/>, <see cref="Prefetch"/>), but only the calling thread touches
+/// on worker threads (<see cref="LoadSeries{T}"/>, <see cref="Prefetch(Type[])"/>), but only the calling thread touches
 /// the cache, and every result is handed over in the order a one-by-one load would give it.
 /// </remarks>
 public sealed class Resources
@@ -88,7 +89,14 @@ public sealed class Resources
     /// and a file never asked for is never reported.
     /// </summary>
     /// <exception cref="InvalidOperationException">No loader is registered for one of <paramref name="types"/>.</exception>
-    public void Prefetch(params Type[] types)
+    public void Prefetch(params Type[] types) => Prefetch(-1, types);
+
+    /// <summary>
+    /// As <see cref="Prefetch(Type[])"/>, on at most <paramref name="readers"/> threads at once (-1: as many as the
+    /// machine has), the largest files first, so that a few readers leave cores to what runs beside them.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No loader is registered for one of <paramref name="types"/>.</exception>
+    public void Prefetch(int readers, params Type[] types)
     {
         ArgumentNullException.ThrowIfNull(types);
         List<(Type Type, string Relative, string File, Loader Loader)> work = [];
@@ -118,15 +126,31 @@ public sealed class Resources
         }
 
         var outcomes = new Outcome[work.Count];
-        Parallel.For(0, work.Count, i => outcomes[i] = Run(work[i].Loader, work[i].File));
+        int[] order = [.. Enumerable.Range(0, work.Count).OrderByDescending(i => SizeOf(work[i].File))];
+        Parallel.ForEach(
+            Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering),
+            new ParallelOptions { MaxDegreeOfParallelism = readers },
+            i => outcomes[i] = Run(work[i].Loader, work[i].File));
         for (int i = 0; i < work.Count; i++)
         {
             _prefetched[(work[i].Type, work[i].Relative)] = outcomes[i];
         }
     }
 
+    private static long SizeOf(string file)
+    {
+        try
+        {
+            return new FileInfo(file).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>
-    /// The items of <typeparamref name="T"/> that <see cref="Prefetch"/> read and no <see cref="Load{T}"/> has
+    /// The items of <typeparamref name="T"/> that <see cref="Prefetch(Type[])"/> read and no <see cref="Load{T}"/> has
     /// taken yet (files that failed are left out). Not safe while another thread loads.
     /// </summary>
     public List<T> Prefetched<T>()

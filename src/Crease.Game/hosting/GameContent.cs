@@ -28,12 +28,13 @@ public static class GameContent
     /// <summary>
     /// Readies ahead, all at once and in parallel, what building the game's scene would otherwise read one file
     /// after another: every model, picture and sound under the content (the screens' art among them). What the game
-    /// then does is unchanged; a damaged file still stops it when the build asks for that file.
+    /// then does is unchanged; a damaged file still stops it when the build asks for that file. With
+    /// <paramref name="readers"/> at most that many files are read at once (-1: as many as the machine has cores).
     /// </summary>
-    public static void Prepare(Resources resources)
+    public static void Prepare(Resources resources, int readers = -1)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        resources.Prefetch(typeof(SceneTemplate), typeof(Sprite), typeof(SoundClip));
+        resources.Prefetch(readers, typeof(SceneTemplate), typeof(Sprite), typeof(SoundClip));
     }
 
     // Each reader attaches the kinds it knows and passes over the others.
