@@ -39,12 +39,14 @@ internal static class Program
         return Run(args, output, error, Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
     }
 
+    // A given loop (the tests') stands in for the platform the options choose.
     internal static int Run(
         IReadOnlyList<string> args,
         TextWriter output,
         TextWriter error,
         Func<string, string?> environment,
-        string baseDirectory)
+        string baseDirectory,
+        IGameLoop? givenLoop = null)
     {
         Options options;
         try
@@ -95,7 +97,8 @@ internal static class Program
             };
         }
 
-        IGameLoop? loop = ChooseLoop(options, out string? unavailable);
+        string? unavailable = null;
+        IGameLoop? loop = givenLoop ?? ChooseLoop(options, out unavailable);
         if (loop is null)
         {
             Fail(error, unavailable!);
@@ -187,7 +190,7 @@ internal static class Program
         {
             loop.Open(options, stats);
         }
-        catch
+        catch (Exception e)
         {
             // The store is closed before the data folder's lock is let go; the window's failure is the one reported.
             Task.WaitAny(making);
@@ -196,7 +199,14 @@ internal static class Program
                 making.GetAwaiter().GetResult().Dispose();
             }
 
-            throw;
+            // A window that did not open after the display check passed (raylib not ready): nothing was played yet.
+            if (e is not InvalidOperationException)
+            {
+                throw;
+            }
+
+            Fail(error, e.Message);
+            return ExitUsage;
         }
 
         using (RunServices made = making.GetAwaiter().GetResult())

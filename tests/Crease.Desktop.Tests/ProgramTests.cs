@@ -147,6 +147,50 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AWindowThatDoesNotOpenAfterTheDisplayCheckStopsWithOneLineAndExitTwoAndKeepsTheProgress()
+    {
+        string data = Path.Combine(_folder, "data");
+        using (var store = new Crease.Engine.Storage.SqliteKeyValueStore(data))
+        {
+            store.SetInt("LEVEL1", 7);
+        }
+
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        string home = Path.Combine(_folder, "home");
+        int code = Program.Run(["--frames", "10", "--data-dir", data], output, error, name => name == "HOME" ? home : null, AppContext.BaseDirectory, new UnreadyWindow());
+
+        Assert.Equal(2, code);
+        string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("crease: the window could not be opened (raylib's reason is in the log)", line);
+
+        // The store was closed and the folder let go: the next run finds the progress and can take the folder.
+        using (DataFolderLock? again = DataFolderLock.TryTake(data))
+        {
+            Assert.NotNull(again);
+        }
+
+        using (var store = new Crease.Engine.Storage.SqliteKeyValueStore(data))
+        {
+            Assert.Equal(7, store.GetInt("LEVEL1"));
+        }
+    }
+
+    // A window whose raylib is not ready after InitWindow, as WindowRunner reports it.
+    private sealed class UnreadyWindow : IGameLoop
+    {
+        public void Open(Options options, FrameStats stats) =>
+            throw new InvalidOperationException("the window could not be opened (raylib's reason is in the log)");
+
+        public int Run(Quazel.GameServices services, Options options, FrameStats stats, Task contentReady, CancellationToken quit, Crease.Desktop.Replay.ReplaySession? session = null) =>
+            throw new InvalidOperationException("a window that did not open is not run");
+
+        public void Dispose()
+        {
+        }
+    }
+
     // The shipped content copied into the test's app folder, to be damaged there.
     private string CopyShippedContent()
     {

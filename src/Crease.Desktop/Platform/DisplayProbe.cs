@@ -4,8 +4,8 @@ namespace Crease.Desktop.Platform;
 
 /// <summary>
 /// Finds out whether a window can be opened at all. raylib's InitWindow does not fail on a machine without a
-/// display, nor on one without OpenGL: the process dies in native code. So the backend asks X11 (or sees
-/// Wayland) first.
+/// display, nor on one without OpenGL: the process dies in native code. So the backend asks X11 first (also
+/// under Wayland, where the window goes through XWayland).
 /// </summary>
 internal static unsafe class DisplayProbe
 {
@@ -17,12 +17,13 @@ internal static unsafe class DisplayProbe
             return null;
         }
 
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // raylib's GLFW is built for X11 alone: a Wayland session serves it through XWayland's DISPLAY or not at all.
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display) && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            return null;
+            return "DISPLAY is not set: the window needs X11, and on Wayland XWayland";
         }
 
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr library))
         {
             return string.IsNullOrEmpty(display)

@@ -80,7 +80,7 @@ internal sealed class WindowRunner : IDisposable
         if (!Raylib.IsWindowReady())
         {
             Close();
-            throw new InvalidOperationException("The window could not be opened (see the log).");
+            throw new InvalidOperationException("the window could not be opened (raylib's reason is in the log)");
         }
 
         // Every press and release, also a press and its release between two frames (raylib keeps only the state).
@@ -369,7 +369,14 @@ internal sealed class WindowRunner : IDisposable
 
         _buttons?.Dispose();
         _buttons = null;
-        Raylib.CloseWindow();
+
+        // A window that never opened has no GL: raylib's CloseWindow would free its default font through it and
+        // end the process in native code.
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+
         RaylibLog.Uninstall();
     }
 

@@ -45,6 +45,13 @@ internal sealed class GameProcess : IDisposable
 
     public Result RunWithoutDisplay(params string[] args) => Run("dotnet", [Dll(), .. args], NoDisplay);
 
+    /// <summary>Runs the executable with no X display but a Wayland one named (that need not exist).</summary>
+    public Result RunWithoutDisplayButWayland(params string[] args) => Run("dotnet", [Dll(), .. args], start =>
+    {
+        NoDisplay(start);
+        start.Environment["WAYLAND_DISPLAY"] = "wayland-crease-test";
+    });
+
     /// <summary>Starts the executable under a virtual X server of its own and returns at once (the process is xvfb-run's).</summary>
     public Running StartUnderXvfb(params string[] args)
     {

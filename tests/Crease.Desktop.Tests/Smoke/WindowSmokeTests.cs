@@ -75,6 +75,17 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal("", run.Output);
     }
 
+    [Fact]
+    public void InAWaylandSessionWithoutXWaylandItSaysSoInOneLineAndExits2()
+    {
+        // raylib's window is X11 only: it used to pass the display check here and die in native code (139).
+        GameProcess.Result run = _game.RunWithoutDisplayButWayland("--data-dir", _game.DataDir, "--frames", "10");
+
+        Assert.Equal(2, run.Code);
+        string line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("crease: no display: DISPLAY is not set: the window needs X11, and on Wayland XWayland", line);
+    }
+
     [XvfbFact]
     public void OnADisplayWithoutOpenGlItSaysSoInOneLineAndExits2()
     {
