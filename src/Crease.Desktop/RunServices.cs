@@ -37,6 +37,8 @@ internal sealed class RunServices : IDisposable
 
     private FfmpegVideo? Video { get; set; }
 
+    private SdkRecorder? Recorder { get; set; }
+
     public static RunServices Make(
         Options options,
         string dataFolder,
@@ -62,6 +64,7 @@ internal sealed class RunServices : IDisposable
     public void Dispose()
     {
         Video?.Dispose();
+        Recorder?.Dispose();
         Web?.Dispose();
         Store?.Dispose();
     }
@@ -113,7 +116,7 @@ internal sealed class RunServices : IDisposable
         // clip go beside them. The clip is fetched once per ad into the data folder's cache and looped from there.
         Web = new WebClient();
         Video = FfmpegVideo.Find(environment("PATH"), web: Web, cacheFolder: Path.Combine(dataFolder, FfmpegVideo.CacheFolderName));
-        var recorder = new SdkRecorder(dataFolder);
+        var recorder = Recorder = new SdkRecorder(dataFolder);
         int seed = options.Seed ?? System.Random.Shared.Next();
         Session = replay;
         try

@@ -10,20 +10,25 @@ namespace Crease.Desktop.Sdk;
 /// <summary>
 /// Where the desktop's stand-ins of the phone SDKs put what the game gives them: one log line per call, and one
 /// JSON object per line in "sdk-calls.ndjson" in the data folder ({"time", "sdk", "call", and the call's
-/// arguments}), so a developer can see what a phone build would have reported. A file that cannot be written
-/// is said once in the log; the game goes on.
+/// arguments}), so a developer can see what a phone build would have reported. The file is rotated as the log
+/// is (at 4 MiB into "sdk-calls.ndjson.1", one older file kept). A file that cannot be written is said once in the
+/// log; the game goes on.
 /// </summary>
-internal sealed class SdkRecorder
+internal sealed class SdkRecorder : IDisposable
 {
     public const string FileName = "sdk-calls.ndjson";
 
     private readonly Func<DateTimeOffset> _now;
+    private readonly long _maxBytes;
+    private readonly object _gate = new();
+    private RotatingFile? _file;
     private bool _writeFailed;
 
-    public SdkRecorder(string dataFolder, Func<DateTimeOffset>? now = null)
+    public SdkRecorder(string dataFolder, Func<DateTimeOffset>? now = null, long maxBytes = FileSink.DefaultMaxBytes)
     {
         FilePath = Path.Combine(dataFolder, FileName);
         _now = now ?? (() => DateTimeOffset.UtcNow);
+        _maxBytes = maxBytes;
     }
 
     public string FilePath { get; }
@@ -38,21 +43,40 @@ internal sealed class SdkRecorder
         }
 
         Log.Info(log.ToString());
-        if (_writeFailed)
+        lock (_gate)
         {
-            return;
-        }
+            if (_writeFailed)
+            {
+                return;
+            }
 
-        try
-        {
-            // Appending to a pipe would wait for a reader, to a device would go nowhere.
-            RegularFile.EnsureRegularOrMissing(FilePath);
-            File.AppendAllText(FilePath, Line(sdk, call, arguments) + "\n");
+            try
+            {
+                // Opened at the first call: a pipe in its place would wait for a reader, a device go nowhere.
+                _file ??= new RotatingFile(FilePath, _maxBytes);
+                _file.Append(Line(sdk, call, arguments) + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _writeFailed = true;
+                Log.Warning("[" + sdk + "] cannot write " + FilePath + " (" + e.Message + "); SDK calls are logged only");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
         {
             _writeFailed = true;
-            Log.Warning("[" + sdk + "] cannot write " + FilePath + " (" + e.Message + "); SDK calls are logged only");
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // The last flush failed: the calls before it are in the file.
+            }
         }
     }
 

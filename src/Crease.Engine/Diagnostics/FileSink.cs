@@ -1,14 +1,14 @@
 using System.Globalization;
-using System.Text;
 using Crease.Engine.Files;
 
 namespace Crease.Engine.Diagnostics;
 
 /// <summary>
 /// Appends each message to a log file as one line, "2024-05-01T12:00:00.000Z [warn] message", with the UTC
-/// time, and flushes it at once so that the file holds every line up to a crash. The file is rotated: once a
-/// line would take it past <see cref="MaxBytes"/> it becomes "NAME.1" (replacing the one before) and a new file
-/// begins, so a game left running never fills a disk and the latest lines are always there.
+/// time, and flushes it at once so that the file holds every line up to a crash. The file is a
+/// <see cref="RotatingFile"/>: once a line would take it past <see cref="MaxBytes"/> it becomes "NAME.1"
+/// (replacing the one before) and a new file begins, so a game left running never fills a disk and the latest
+/// lines are always there.
 /// </summary>
 /// <remarks>
 /// The file's folder is created when missing; opening raises the usual <see cref="IOException"/> or
@@ -22,12 +22,9 @@ public sealed class FileSink : ILogSink, IDisposable
     /// <summary>The size at which the file is rotated when none is given.</summary>
     public const long DefaultMaxBytes = 4L << 20;
 
-    private static readonly UTF8Encoding _utf8 = new(false);
-
     private readonly object _gate = new();
     private readonly TimeProvider _time;
-    private StreamWriter _writer;
-    private long _length;
+    private readonly RotatingFile _file;
     private bool _broken;
     private bool _disposed;
 
@@ -39,26 +36,24 @@ public sealed class FileSink : ILogSink, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
-        Path = System.IO.Path.GetFullPath(path);
-        MaxBytes = maxBytes;
         _time = time ?? TimeProvider.System;
-        string? folder = System.IO.Path.GetDirectoryName(Path);
+        string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
 
-        _writer = OpenFile(Path, out _length);
+        _file = new RotatingFile(path, maxBytes);
     }
 
     /// <summary>The full path of the log file.</summary>
-    public string Path { get; }
+    public string Path => _file.Path;
 
     /// <summary>The full path of the older file that rotation keeps.</summary>
-    public string OlderPath => Path + ".1";
+    public string OlderPath => _file.OlderPath;
 
     /// <summary>The size past which the file is rotated.</summary>
-    public long MaxBytes { get; }
+    public long MaxBytes => _file.MaxBytes;
 
     /// <inheritdoc />
     public void Write(LogLevel level, string message)
@@ -74,14 +69,7 @@ public sealed class FileSink : ILogSink, IDisposable
 
             try
             {
-                long bytes = _utf8.GetByteCount(line);
-                if (_length > 0 && _length + bytes > MaxBytes)
-                {
-                    Rotate();
-                }
-
-                _writer.Write(line);
-                _length += bytes;
+                _file.Append(line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -111,27 +99,12 @@ public sealed class FileSink : ILogSink, IDisposable
             _disposed = true;
             try
             {
-                _writer.Dispose();
+                _file.Dispose();
             }
             catch (IOException)
             {
                 // The last flush failed; the lines before it are on disk and nothing more can be done.
             }
         }
-    }
-
-    private static StreamWriter OpenFile(string path, out long length)
-    {
-        RegularFile.EnsureRegularOrMissing(path);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        length = stream.Length;
-        return new StreamWriter(stream, _utf8) { AutoFlush = true, NewLine = "\n" };
-    }
-
-    private void Rotate()
-    {
-        _writer.Dispose();
-        File.Move(Path, OlderPath, overwrite: true);
-        _writer = OpenFile(Path, out _length);
     }
 }

@@ -83,4 +83,28 @@ public sealed class SdkStandInTests : IDisposable
         Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
         Assert.Equal(2, _log.Messages.Count(m => m == "[AnalyticsSDK] initialize"));
     }
+
+    [Fact]
+    public void TheFileIsRotatedAsTheLogIsKeepingOneOlderFileOfWholeLines()
+    {
+        // Each call is a 126-byte line: three fit in 400 bytes.
+        string file = Path.Combine(_folder, SdkRecorder.FileName);
+        File.WriteAllText(file, new string('x', 500) + "\n");
+        using (var recorder = new SdkRecorder(_folder, () => _instant, maxBytes: 400))
+        {
+            var analytics = new DesktopAnalyticsSdk(recorder);
+            for (int i = 0; i < 1000; i++)
+            {
+                analytics.AddProgressionEvent(ProgressionStatus.Complete, "level_" + (i % 10));
+            }
+        }
+
+        string[] newest = File.ReadAllLines(file);
+        string[] older = File.ReadAllLines(file + ".1");
+        Assert.Equal(378, new FileInfo(file + ".1").Length);
+        Assert.InRange(new FileInfo(file).Length, 126, 378);
+        Assert.Equal(["level_9"], newest.Skip(newest.Length - 1).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("progression").GetString()));
+        Assert.All(newest.Concat(older), l => Assert.Equal("complete", JsonDocument.Parse(l).RootElement.GetProperty("status").GetString()));
+        Assert.False(File.Exists(file + ".2"));
+    }
 }
