@@ -8,16 +8,20 @@ namespace Quazel;
 /// wrinkles, builds a grid or spaces diamonds: a cloth's own set-up starts when its map is attached, a frame
 /// before the map starts, and those of the cloths that can come next follow (the next authored one, the random
 /// pool once the authored levels run out). A cloth whose set-up is not ready yet is set up in its first frame as
-/// before, with the same result.
+/// before, with the same result. Disposing stops the work: what is queued is dropped and what runs is waited for.
 /// </summary>
-internal sealed class ClothSetups
+internal sealed class ClothSetups : IDisposable
 {
     private readonly ConcurrentDictionary<Mesh, ClothSetup> _ready = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Mesh> _queued = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<Mesh> _queue = new();
     private readonly object _lock = new();
     private readonly bool _workAhead;
+
+    // The work started (set-ups, refills), so that it can be waited for when stopped.
+    private readonly List<Task> _running = [];
     private bool _working;
+    private bool _stopped;
 
     /// <summary>Creates the set-ups; without <paramref name="workAhead"/> nothing is made ahead (every cloth is set up in its frame).</summary>
     public ClothSetups(bool workAhead = true)
@@ -35,6 +39,11 @@ internal sealed class ClothSetups
 
         lock (_lock)
         {
+            if (_stopped)
+            {
+                return;
+            }
+
             foreach (Mesh template in templates)
             {
                 if (_queued.Add(template))
@@ -43,10 +52,10 @@ internal sealed class ClothSetups
                 }
             }
 
-            if (!_working && _queue.Count > 0)
+            if (!_working && !_stopped && _queue.Count > 0)
             {
                 _working = true;
-                _ = Task.Run(Work);
+                Start(Work);
             }
         }
     }
@@ -82,12 +91,55 @@ internal sealed class ClothSetups
     {
         if (_workAhead)
         {
-            _ = Task.Run(() =>
+            lock (_lock)
             {
-                setup.MakeSpare();
-                burns.Reserve(vertices);
-            });
+                if (!_stopped)
+                {
+                    Start(() =>
+                    {
+                        setup.MakeSpare();
+                        burns.Reserve(vertices);
+                    });
+                }
+            }
         }
+    }
+
+    /// <summary>True while work started here has not ended.</summary>
+    public bool IsWorking
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _running.Exists(task => !task.IsCompleted);
+            }
+        }
+    }
+
+    /// <summary>Stops the work: nothing more is queued or started, the queue is dropped and the running work waited for.</summary>
+    public void Dispose()
+    {
+        Task[] running;
+        lock (_lock)
+        {
+            _stopped = true;
+            _queue.Clear();
+            _queued.Clear();
+            running = [.. _running];
+            _running.Clear();
+        }
+
+        try
+        {
+            Task.WaitAll(running);
+        }
+        catch (AggregateException)
+        {
+            // A refill that failed: its cloth is set up in its frame, where a fault is reported.
+        }
+
+        _ready.Clear();
     }
 
     /// <summary>Makes the set-up of <paramref name="template"/> now, on the calling thread.</summary>
@@ -95,6 +147,13 @@ internal sealed class ClothSetups
 
     /// <summary>The set-up of <paramref name="template"/> if it is ready, without waiting.</summary>
     public ClothSetup? Find(Mesh template) => _ready.TryGetValue(template, out ClothSetup? setup) ? setup : null;
+
+    // Called under the lock.
+    private void Start(Action work)
+    {
+        _running.RemoveAll(task => task.IsCompleted);
+        _running.Add(Task.Run(work));
+    }
 
     private void Work()
     {

@@ -108,12 +108,35 @@ public sealed class ClothSetupTests
         return run;
     }
 
+    [Fact]
+    public void A_test_game_stops_the_set_up_work_when_it_is_disposed()
+    {
+        ClothSetups setups;
+        Mesh later;
+        using (var game = new TestGame())
+        {
+            // The first map is attached: its cloth's set-up and those of the cloths after it are under way.
+            game.Step(3);
+            setups = game.Host.Scene.GetService<ClothSetups>()!;
+            Assert.NotNull(setups);
+            later = Template(game, "Maps/Map6").Meshes[0];
+        }
+
+        Assert.False(setups.IsWorking);
+        Assert.Null(setups.Find(later));
+
+        // Nothing starts again once stopped.
+        setups.Prepare([later]);
+        Assert.False(setups.IsWorking);
+    }
+
     // The template laid as the game controller lays a level's cloth, its set-up made ahead or not at all.
     private static Map Lay(TestGame game, string cloth, bool turned, bool ahead)
     {
         // The level's own cloth starts first, so that what it keeps of the set-ups is settled.
         game.Step();
         Scene scene = game.Host.Scene;
+        scene.GetService<ClothSetups>()?.Dispose();
         var setups = new ClothSetups(workAhead: false);
         scene.SetService(setups);
         GltfTemplate template = Template(game, cloth);

@@ -64,6 +64,8 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        // The cloths' set-ups made ahead on the thread pool end with the test, not in the tests after it.
+        Host.Scene.GetService<ClothSetups>()?.Dispose();
         _logScope.Dispose();
     }
 
