@@ -5,6 +5,9 @@ internal sealed class CheckReport
 {
     private readonly List<string> _failures = [];
 
+    /// <summary>Every failed requirement so far, as "file: requirement".</summary>
+    public IReadOnlyList<string> Failures => _failures;
+
     public bool Require(bool condition, string file, string requirement)
     {
         if (!condition)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Crease.ContentBuilder.Screens;
+using Crease.Engine.Content;
 using SharpGLTF.Schema2;
 
 namespace Crease.ContentBuilder.Checking;
@@ -6,7 +8,8 @@ namespace Crease.ContentBuilder.Checking;
 /// <summary>
 /// Reloads every generated file with SharpGLTF (and the PNG decoder) and checks it against what the game
 /// needs: complete numbered series, cloths flat in y = 0 inside the iron's reach and within the vertex
-/// budget, irons made of named parts with trigger colliders, sprites of the right size.
+/// budget, irons made of named parts with trigger colliders, sprites of the right size, and the screens'
+/// pictures and their slices as the builder paints them.
 /// </summary>
 internal static class ContentChecker
 {
@@ -64,7 +67,66 @@ internal static class ContentChecker
         }
 
         ObstacleLine(report, resources, "Templates/ObstacleLine.glb");
+        ScreenArt(report, resources, ScreenArtBuilder.Paint());
         return report.Finish();
+    }
+
+    /// <summary>
+    /// Checks Screens/ against what the builder paints (<paramref name="painted"/>): each picture present, readable
+    /// and with the painted pixels, Slices.json as the builder writes it, and no picture the builder does not paint.
+    /// </summary>
+    internal static void ScreenArt(CheckReport report, string resources, (IReadOnlyList<(string Path, Crease.Engine.Graphics.Texture2D Texture)> Pictures, byte[] Slices, int Sliceable) painted)
+    {
+        var known = new HashSet<string>(StringComparer.Ordinal);
+        foreach ((string name, Crease.Engine.Graphics.Texture2D expected) in painted.Pictures)
+        {
+            string path = $"{ScreenArtBuilder.Folder}/{name}.png";
+            string file = Full(resources, path);
+            known.Add(file);
+            if (!report.Require(File.Exists(file), path, "present (run the content builder)"))
+            {
+                continue;
+            }
+
+            Crease.Engine.Graphics.Texture2D png;
+            try
+            {
+                png = PngDecoder.DecodeFile(file);
+            }
+            catch (Exception e) when (e is PngFormatException or IOException or UnauthorizedAccessException)
+            {
+                report.Fail(path, "readable as a picture: " + e.Message);
+                continue;
+            }
+
+            bool same = png.Width == expected.Width && png.Height == expected.Height && png.Pixels.SequenceEqual(expected.Pixels);
+            report.Require(same, path, $"the pixels the content builder paints ({expected.Width} x {expected.Height}): stale, run the builder");
+        }
+
+        string slices = Full(resources, ScreenArtBuilder.SlicesFile);
+        if (report.Require(File.Exists(slices), ScreenArtBuilder.SlicesFile, "present (run the content builder)"))
+        {
+            try
+            {
+                report.Require(File.ReadAllBytes(slices).AsSpan().SequenceEqual(painted.Slices), ScreenArtBuilder.SlicesFile, "the nine-slice borders the content builder writes: stale, run the builder");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                report.Fail(ScreenArtBuilder.SlicesFile, "readable: " + e.Message);
+            }
+        }
+
+        string folder = Full(resources, ScreenArtBuilder.Folder);
+        if (Directory.Exists(folder))
+        {
+            foreach (string file in Directory.GetFiles(folder, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                string path = Path.GetRelativePath(resources, file).Replace(Path.DirectorySeparatorChar, '/');
+                report.Require(known.Contains(file), path, "a picture the content builder paints (left over, the game never reads it)");
+            }
+        }
+
+        report.Line(ScreenArtBuilder.Folder, $"{painted.Pictures.Count} pictures, {painted.Sliceable} sliceable");
     }
 
     private static int Series(CheckReport report, string resources, string prefix, int first, string extension = ".glb")

@@ -16,18 +16,17 @@ internal static class ScreenArtBuilder
 
     public const string SlicesFile = Folder + "/Slices.json";
 
-    public static void Build(Output output)
+    /// <summary>Every picture painted, by its path under Screens/ (without ".png"), the bytes of Slices.json and the number of sliceable pictures.</summary>
+    public static (IReadOnlyList<(string Path, Texture2D Texture)> Pictures, byte[] Slices, int Sliceable) Paint()
     {
         IReadOnlyList<(string Path, Func<Sprite> Paint)> all = ScreenArtCatalogue.All;
         var sprites = new Sprite[all.Count];
         Parallel.For(0, all.Count, i => sprites[i] = all[i].Paint());
+        var pictures = new (string Path, Texture2D Texture)[all.Count];
         var slices = new List<string>();
-        long pixels = 0;
         for (int i = 0; i < all.Count; i++)
         {
-            Texture2D texture = sprites[i].Texture;
-            output.Put($"{Folder}/{all[i].Path}.png", PngEncoder.Encode(texture));
-            pixels += texture.Width * texture.Height;
+            pictures[i] = (all[i].Path, sprites[i].Texture);
             SpriteBorder b = sprites[i].Border;
             if (!b.IsZero)
             {
@@ -35,7 +34,20 @@ internal static class ScreenArtBuilder
             }
         }
 
-        output.Put(SlicesFile, Encoding.UTF8.GetBytes("{\n" + string.Join(",\n", slices) + "\n}\n"));
-        Console.WriteLine($"{Folder + "/*.png",-24} {all.Count} pictures, {pixels} pixels, {slices.Count} sliceable");
+        return (pictures, Encoding.UTF8.GetBytes("{\n" + string.Join(",\n", slices) + "\n}\n"), slices.Count);
+    }
+
+    public static void Build(Output output)
+    {
+        (IReadOnlyList<(string Path, Texture2D Texture)> pictures, byte[] slices, int sliceable) = Paint();
+        long pixels = 0;
+        foreach ((string path, Texture2D texture) in pictures)
+        {
+            output.Put($"{Folder}/{path}.png", PngEncoder.Encode(texture));
+            pixels += texture.Width * texture.Height;
+        }
+
+        output.Put(SlicesFile, slices);
+        Console.WriteLine($"{Folder + "/*.png",-24} {pictures.Count} pictures, {pixels} pixels, {sliceable} sliceable");
     }
 }
