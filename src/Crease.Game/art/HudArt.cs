@@ -4,7 +4,7 @@ namespace Quazel;
 
 /// <summary>
 /// The HUD's pictures (Screens/Hud/): panels and buttons with gradients and lips, the progress bar, stars lit
-/// and unlit, gems, a lightning bolt and the play badges.
+/// and unlit, gems, a lightning bolt, the play badges and the glow a hit flashes along the screen's edges.
 /// </summary>
 internal sealed class HudArt
 {
@@ -30,6 +30,7 @@ internal sealed class HudArt
         Bolt = load("Hud/Bolt");
         Play = load("Hud/Play");
         PlayOrange = load("Hud/PlayOrange");
+        HitGlow = load("Hud/HitGlow");
     }
 
     public Sprite BarTrack { get; }
@@ -64,4 +65,7 @@ internal sealed class HudArt
     public Sprite Play { get; }
 
     public Sprite PlayOrange { get; }
+
+    /// <summary>White along the edges, fading to nothing a fifth of the way in; stretched over the screen and tinted.</summary>
+    public Sprite HitGlow { get; }
 }

@@ -34,14 +34,8 @@ internal static class HudBuilder
     // The counter's place for the choice, about a third of the way down the screen.
     private static readonly Vector2 _containerEnd = new(0f, -1040f);
 
-    // White along the edges, fading to nothing a fifth of the way in (tinted red when drawn).
+    // The edge glow (white) is tinted red when drawn.
     private static readonly Color _hitRed = new(0.95f, 0.1f, 0.12f, 1f);
-    private static readonly Lazy<Sprite> _edgeGlow = new(() => SpriteFactory.Paint(72, 128, p =>
-    {
-        float edge = MathF.Min(MathF.Min(p.X / 72f, 1f - (p.X / 72f)), MathF.Min(p.Y / 128f, 1f - (p.Y / 128f)) * 1.78f);
-        float a = Math.Clamp(1f - (edge / 0.2f), 0f, 1f);
-        return new Color(1f, 1f, 1f, a * a);
-    }, "hit-edge-glow"));
 
     private static readonly Color _greenInk = new(0.05f, 0.32f, 0.08f, 1f);
     private static readonly Color _orangeInk = new(0.5f, 0.17f, 0.02f, 1f);
@@ -71,7 +65,7 @@ internal static class HudBuilder
     // The red glow along the screen's edges that a hit flashes, under the HUD's parts.
     private static void BuildHitFlash(RectTransform parent, Game game)
     {
-        Image glow = UIFactory.CreateImage(parent, "HitFlash", _edgeGlow.Value, _hitRed);
+        Image glow = UIFactory.CreateImage(parent, "HitFlash", ScreenArt.Of(parent).Hud.HitGlow, _hitRed);
         glow.Type = ImageType.Simple;
         glow.RectTransform.Stretch();
         glow.RaycastTarget = false;

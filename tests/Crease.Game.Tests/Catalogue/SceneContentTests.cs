@@ -59,6 +59,7 @@ public sealed class SceneContentTests
     [Theory]
     [InlineData("Screens/Hud/Panel.png", null)]
     [InlineData("Screens/SkinMenu/Die.png", null)]
+    [InlineData("Screens/Hud/HitGlow.png", null)]
     [InlineData("Screens/Slices.json", null)]
     [InlineData("Screens/Slices.json", "{\"Hud/Panel\": [1, 2, 3]}")]
     [InlineData("Screens/Slices.json", "{\"Hud/Panel\": [100, 1, 100, 1]}")]
@@ -92,6 +93,16 @@ public sealed class SceneContentTests
         Assert.True(art.Hud.Gem.Border.IsZero);
         Assert.Equal(new System.Numerics.Vector2(HudArt.BarWidth - (2 * HudArt.BarInset), HudArt.BarHeight - (2 * HudArt.BarInset)), art.Hud.BarFill.Size);
         Assert.Same(art.Chest.Rays.Texture, TestGame.SharedContent.Load<Crease.Engine.Graphics.Sprite>("Screens/Chest/Rays")!.Texture);
+    }
+
+    [Fact]
+    public void TheHitFlashGlowsWithTheContentsPictureNotOnePaintedAtStartUp()
+    {
+        using var game = new TestGame();
+        Crease.Engine.UI.Image glow = game.World.UIGame.SceneObject.GetComponentInChildren<HitFlash>(includeInactive: true)!.glow;
+
+        Assert.Same(TestGame.SharedContent.Load<Crease.Engine.Graphics.Sprite>("Screens/Hud/HitGlow")!.Texture, glow.Sprite!.Texture);
+        Assert.Equal(new System.Numerics.Vector2(72, 128), glow.Sprite.Size);
     }
 
     [Theory]

@@ -104,6 +104,17 @@ internal static class ArtPainters
         return Sprite.Create(texture, border: new SpriteBorder(edge, edge, edge, edge));
     }
 
+    /// <summary>
+    /// White along the edges, fading to nothing a fifth of the way in (the screen's proportions, 72 × 128, so
+    /// that stretched over the screen the glow is about as deep at the sides as at the top and bottom).
+    /// </summary>
+    public static Sprite EdgeGlow() => SpriteFactory.Paint(72, 128, p =>
+    {
+        float edge = MathF.Min(MathF.Min(p.X / 72f, 1f - (p.X / 72f)), MathF.Min(p.Y / 128f, 1f - (p.Y / 128f)) * 1.78f);
+        float a = Math.Clamp(1f - (edge / 0.2f), 0f, 1f);
+        return new Color(1f, 1f, 1f, a * a);
+    }, "hit-edge-glow");
+
     /// <summary>A white disc fading out from its middle.</summary>
     public static Sprite Glow(int size)
     {

@@ -38,6 +38,7 @@ internal static class ScreenArtCatalogue
         yield return ("Hud/Bolt", () => ArtPainters.Bolt(128, new Color(1f, 0.97f, 0.55f, 1f), 9f, new Color(0.55f, 0.2f, 0.02f, 1f)));
         yield return ("Hud/Play", () => ArtPainters.PlayBadge(96, new Color(0.2f, 0.66f, 0.22f, 1f)));
         yield return ("Hud/PlayOrange", () => ArtPainters.PlayBadge(96, new Color(0.9f, 0.38f, 0.08f, 1f)));
+        yield return ("Hud/HitGlow", ArtPainters.EdgeGlow);
     }
 
     private static IEnumerable<(string, Func<Sprite>)> Home()
