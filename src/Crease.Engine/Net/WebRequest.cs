@@ -53,7 +53,10 @@ public sealed class WebRequest : IDisposable
         // The time-out runs from the moment the request is sent (after the one it waits for, if any).
         _cts = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
         _shutdownRegistration = shutdown.Register(static state => ((WebRequest)state!).RequestCancel(), this);
-        Completion = RunAsync(http, uri, after, answered);
+
+        // Sent from a pool thread: the HTTP stack's first use (its connection pool, the connect) would otherwise
+        // run in the caller's frame, about 9 ms in the game's first one.
+        Completion = Task.Run(() => RunAsync(http, uri, after, answered));
     }
 
     /// <summary>The address as given to <see cref="WebClient.Get"/>.</summary>
