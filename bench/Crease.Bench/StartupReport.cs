@@ -37,8 +37,18 @@ internal static class StartupReport
         long t3 = Stopwatch.GetTimestamp();
         host.Step();
         double second = Stopwatch.GetElapsedTime(t3).TotalMilliseconds;
+        // Every shipped model read again one after another on this thread, the reader warmed by the above.
+        string[] models = Directory.GetFiles(services.Resources.Root, "*.glb", SearchOption.AllDirectories);
+        byte[][] bytes = [.. models.Select(File.ReadAllBytes)];
+        long tr = Stopwatch.GetTimestamp();
+        for (int i = 0; i < models.Length; i++)
+        {
+            Crease.Engine.Content.GltfTemplate.Parse(bytes[i], models[i]);
+        }
+
+        double reading = Stopwatch.GetElapsedTime(tr).TotalMilliseconds;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"startup to_main_ms {toMain:0.0} services_ms {open:0.0} prepare_ms {prefetch:0.0} maps_ms {maps:0.0} scene_build_ms {build:0.0} first_frame_ms {first:0.0} second_frame_ms {second:0.0}"));
+            $"startup to_main_ms {toMain:0.0} services_ms {open:0.0} prepare_ms {prefetch:0.0} maps_ms {maps:0.0} scene_build_ms {build:0.0} first_frame_ms {first:0.0} second_frame_ms {second:0.0} models_one_by_one_ms {reading:0.0} ({models.Length} models)"));
     }
 }
