@@ -68,10 +68,13 @@ internal sealed unsafe class FxaaPass : IDisposable
     private readonly Shader _shader;
     private readonly Shader _copy;
     private readonly int _texel;
+    private readonly bool _smooth;
     private RenderTexture2D _target;
 
-    public FxaaPass()
+    /// <summary>A pass that smooths, or (<paramref name="smooth"/> false) only copies the scene to the screen.</summary>
+    public FxaaPass(bool smooth = true)
     {
+        _smooth = smooth;
         _shader = Raylib.LoadShaderFromMemory(null, Fragment);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
         {
@@ -86,6 +89,9 @@ internal sealed unsafe class FxaaPass : IDisposable
 
         _texel = Raylib.GetShaderLocation(_shader, "texel");
     }
+
+    /// <summary>The render target the scene is drawn into (0 before the first <see cref="Begin"/>).</summary>
+    public uint Framebuffer => _target.Id;
 
     /// <summary>Starts drawing the scene into the texture, made anew when the window's size changed.</summary>
     public void Begin(int width, int height)
@@ -118,7 +124,7 @@ internal sealed unsafe class FxaaPass : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Draw(_copy, width, height);
-        if (edges.Width > 0 && edges.Height > 0)
+        if (_smooth && edges.Width > 0 && edges.Height > 0)
         {
             Raylib.BeginScissorMode(edges.X, height - edges.Y - edges.Height, edges.Width, edges.Height);
             var texel = new Vector2(1f / width, 1f / height);

@@ -43,7 +43,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshShader _flat = new(ShaderSources.FlatVertex, ShaderSources.FlatFragment);
     private readonly MeshShader _outline = new(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
     private readonly MeshCache _meshes = new();
+    private readonly RetainedLayer? _layer;
     private MeshShader? _current;
+    private bool _layered;
+    private Raylib_cs.Color _background;
     private long _frame;
     private Vector3 _towardsLight;
     private Vector3 _lightColor;
@@ -55,6 +58,15 @@ internal sealed class SceneRenderer : IDisposable
     private Vector2 _shadowReach;
     private float _shadowOpacity;
     private Transform? _caster;
+
+    /// <summary>
+    /// A renderer; with <paramref name="retain"/>, what does not move (the table, the cloth at rest) is kept drawn
+    /// between frames (see <see cref="RetainedLayer"/>) whenever the frame is drawn into a render target.
+    /// </summary>
+    public SceneRenderer(bool retain = false)
+    {
+        _layer = retain ? new RetainedLayer() : null;
+    }
 
     /// <summary>The object (the iron) whose meshes cast a soft shadow on the table (y = 0) under them, or null.</summary>
     public Transform? ShadowCaster { get; set; }
@@ -81,8 +93,18 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public (int X, int Y, int Width, int Height) ForegroundPixels { get; private set; }
 
-    /// <summary>Clears the frame and draws the scene's meshes for a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public void Draw(RenderScene scene, int width, int height)
+    /// <summary>Times the kept layer was drawn whole (0 without one).</summary>
+    public int LayerRebuilds => _layer?.Rebuilds ?? 0;
+
+    /// <summary>How the last frame used the kept layer.</summary>
+    public LayerState LayerState { get; private set; }
+
+    /// <summary>
+    /// Clears the frame and draws the scene's meshes for a window of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels. <paramref name="framebuffer"/> is the render target being drawn into (0: the window), which the kept
+    /// layer needs to be copied into.
+    /// </summary>
+    public void Draw(RenderScene scene, int width, int height, uint framebuffer = 0)
     {
         _meshes.BeginFrame();
         _frame++;
@@ -91,13 +113,15 @@ internal sealed class SceneRenderer : IDisposable
         _foregroundMin = new Vector2(float.MaxValue);
         _foregroundMax = new Vector2(float.MinValue);
         Camera = scene.Camera;
+        LayerState = LayerState.Whole;
         if (Camera is null)
         {
+            _layer?.Invalidate();
             Raylib.ClearBackground(Color.Black);
             return;
         }
 
-        Raylib.ClearBackground(ToColor(Camera.BackgroundColor));
+        _background = ToColor(Camera.BackgroundColor);
         Transform eye = Camera.Transform;
         View = Rendering.ViewProjection.View(eye.Position, eye.Rotation);
         Projection = Rendering.ViewProjection.Perspective(Camera.FieldOfView, width / (float)Math.Max(height, 1), Camera.NearClipPlane, Camera.FarClipPlane);
@@ -111,10 +135,31 @@ internal sealed class SceneRenderer : IDisposable
         _caster = ShadowCaster is { SceneObject.ActiveInHierarchy: true } active ? active : null;
         PlaceShadow(scene);
 
+        PixelRect changed = default;
+        if (_layer is not null && framebuffer != 0)
+        {
+            LayerState = _layer.Prepare(scene.MeshRenderers, _caster, ViewProjection, _towardsLight, _lightColor, _eye, Camera.BackgroundColor, width, height, out changed);
+        }
+        else
+        {
+            _layer?.Invalidate();
+        }
+
+        _layered = LayerState != LayerState.Whole;
+        if (!_layered)
+        {
+            Raylib.ClearBackground(_background);
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        if (_layered)
+        {
+            DrawLayer(changed, framebuffer, width, height);
+        }
+
         DrawPass(scene, transparent: false);
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -138,6 +183,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _layer?.Dispose();
         _meshes.Dispose();
         _outline.Dispose();
         _flat.Dispose();
@@ -367,7 +413,7 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer renderer, bool transparent, bool? backdrop)
     {
         Mesh? mesh = renderer.Mesh;
-        if (mesh is null)
+        if (mesh is null || (_layered && _layer!.Holds(renderer)))
         {
             return;
         }
@@ -411,24 +457,109 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            EngineColor c = material!.Color;
-            int shading = highlighted ? ShaderSources.Highlight : material.Shading switch
-            {
-                ShadingKind.Cloth => ShaderSources.Cloth,
-                ShadingKind.Highlight => ShaderSources.Highlight,
-                ShadingKind.Unlit => ShaderSources.Unlit,
-                ShadingKind.LitFlat => ShaderSources.Flat,
-                _ => ShaderSources.Lit,
-            };
-            MeshShader program = shading switch
-            {
-                ShaderSources.Cloth => _cloth,
-                ShaderSources.Flat => _flat,
-                _ => _surface,
-            };
-            Use(program, renderer, model);
-            program.SetMaterial(new Vector4(c.r, c.g, c.b, Math.Clamp(c.a, 0f, 1f)), shading);
+            UseMaterial(renderer, material!, highlighted, model);
             gpu.Draw(s);
         }
+    }
+
+    // Makes the material's program current with its colour and shading kind.
+    private void UseMaterial(MeshRenderer renderer, Material material, bool highlighted, in Matrix4x4 model)
+    {
+        EngineColor c = material.Color;
+        int shading = highlighted ? ShaderSources.Highlight : material.Shading switch
+        {
+            ShadingKind.Cloth => ShaderSources.Cloth,
+            ShadingKind.Highlight => ShaderSources.Highlight,
+            ShadingKind.Unlit => ShaderSources.Unlit,
+            ShadingKind.LitFlat => ShaderSources.Flat,
+            _ => ShaderSources.Lit,
+        };
+        MeshShader program = shading switch
+        {
+            ShaderSources.Cloth => _cloth,
+            ShaderSources.Flat => _flat,
+            _ => _surface,
+        };
+        Use(program, renderer, model);
+        program.SetMaterial(new Vector4(c.r, c.g, c.b, Math.Clamp(c.a, 0f, 1f)), shading);
+    }
+
+    // The kept renderers: the layer drawn again where they changed and where the shadow moved, then copied into
+    // the frame. They count as drawn and as foreground as they would when drawn whole.
+    private void DrawLayer(PixelRect changed, uint framebuffer, int width, int height)
+    {
+        RetainedLayer layer = _layer!;
+        for (int i = 0; i < layer.Count; i++)
+        {
+            _meshes.Sync(layer.MeshOf(i));
+            DrawnRenderers++;
+            if (!layer.IsBackdrop(i))
+            {
+                AddToForeground(layer.MeshOf(i).Bounds, layer.Renderer(i).Transform.LocalToWorldMatrix);
+            }
+        }
+
+        PixelRect shadow = layer.TakeShadow(_shadow, _shadowReach, _shadowOpacity, ViewProjection, width, height);
+        PixelRect redraw = PixelRect.Union(changed, shadow);
+        if (!redraw.IsEmpty)
+        {
+            layer.Bind();
+            DrawKept(redraw, whole: LayerState == LayerState.Rebuild);
+        }
+
+        layer.CopyTo(framebuffer);
+    }
+
+    // Clears rect and draws the kept renderers over it, scissored to it: all their triangles, or only those
+    // that overlap it.
+    private void DrawKept(PixelRect rect, bool whole)
+    {
+        RetainedLayer layer = _layer!;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+        Rlgl.ClearColor(_background.R, _background.G, _background.B, _background.A);
+        Rlgl.ClearScreenBuffers();
+        for (int i = 0; i < layer.Count; i++)
+        {
+            MeshRenderer renderer = layer.Renderer(i);
+            Mesh mesh = layer.MeshOf(i);
+            GpuMesh? gpu = _meshes.Sync(mesh);
+            if (gpu is null)
+            {
+                continue;
+            }
+
+            Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
+            int count = Math.Min(mesh.SubMeshCount, renderer.Materials.Length);
+            for (int s = 0; s < count; s++)
+            {
+                Material? material = renderer.GetMaterial(s);
+                if (!Drawn(material, transparent: false, backdrop: null))
+                {
+                    continue;
+                }
+
+                UseMaterial(renderer, material!, highlighted: false, model);
+                if (whole)
+                {
+                    gpu.Draw(s);
+                    continue;
+                }
+
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                (ReadOnlyMemory<ushort> narrow, ReadOnlyMemory<uint> wide) = layer.TrianglesOver(i, s, rect);
+                if (gpu.WideIndices)
+                {
+                    gpu.DrawPart(s, wide.Span);
+                }
+                else
+                {
+                    gpu.DrawPart(s, narrow.Span);
+                }
+            }
+        }
+
+        Rlgl.DisableScissorTest();
     }
 }

@@ -50,6 +50,9 @@ internal sealed class WindowRunner : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Frames whose table and cloth came from the kept layer (see <see cref="RetainedLayer"/>).</summary>
+    public int KeptFrames { get; private set; }
+
     /// <summary>True when a screenshot was asked for and could not be written (or its frame never came).</summary>
     public bool ScreenshotFailed { get; private set; }
 
@@ -116,8 +119,16 @@ internal sealed class WindowRunner : IDisposable
         try
         {
             using var particles = new ParticleRenderer();
-            using var scene = new SceneRenderer();
-            using FxaaPass? fxaa = _settings.Antialias == Antialiasing.Fxaa ? new FxaaPass() : null;
+            using var scene = new SceneRenderer(_settings.RetainScene);
+
+            // Without multisampling the scene is drawn into a texture, smoothed or not, so that what is kept
+            // drawn between frames can be copied into it.
+            using FxaaPass? fxaa = _settings.Antialias switch
+            {
+                Antialiasing.Fxaa => new FxaaPass(),
+                Antialiasing.Off => new FxaaPass(smooth: false),
+                _ => null,
+            };
             using var fonts = new FontLibrary(_rasterising!.GetAwaiter().GetResult());
             using var ui = new UiRenderer(fonts);
             TextureCache.WarmMipmaps();
@@ -232,7 +243,8 @@ internal sealed class WindowRunner : IDisposable
             fxaa?.Begin(width, height);
             renderScene.Collect();
             sceneRenderer.ShadowCaster = game.ShadowCaster;
-            sceneRenderer.Draw(renderScene, width, height);
+            sceneRenderer.Draw(renderScene, width, height, fxaa?.Framebuffer ?? 0);
+            KeptFrames += sceneRenderer.LayerState == LayerState.Whole ? 0 : 1;
             if (sceneRenderer.Camera is { } camera)
             {
                 particles.Begin(sceneRenderer.View, sceneRenderer.Projection);

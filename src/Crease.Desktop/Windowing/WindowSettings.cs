@@ -25,6 +25,9 @@ internal sealed record WindowSettings
     /// <summary>How the scene's edges are smoothed.</summary>
     public Antialiasing Antialias { get; init; } = Antialiasing.Fxaa;
 
+    /// <summary>Whether what does not move (the table, the cloth at rest) is kept drawn between frames; false draws every frame whole.</summary>
+    public bool RetainScene { get; init; } = true;
+
     /// <summary>Whether the mouse drives the game's pointer (not while a built-in player does).</summary>
     public bool FeedMouse { get; init; } = true;
 

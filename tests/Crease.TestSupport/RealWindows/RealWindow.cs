@@ -18,10 +18,14 @@ internal sealed class RealWindow : IDisposable
     }
 
     // The run, and the screenshot of its last frame (its file removed).
-    public (WindowRunner Runner, Texture2D Shot) RunAndShoot(IWindowGame game, int frames, int width = 540, int height = 960)
+    public (WindowRunner Runner, Texture2D Shot) RunAndShoot(IWindowGame game, int frames, int width = 540, int height = 960) =>
+        RunAndShoot(game, new WindowSettings { Width = width, Height = height, Frames = frames });
+
+    // As above, with the settings given (their frame count is the run's and the shot's).
+    public (WindowRunner Runner, Texture2D Shot) RunAndShoot(IWindowGame game, WindowSettings settings)
     {
         string shot = Path.Combine(Path.GetTempPath(), "crease-window-" + Guid.NewGuid().ToString("N") + ".png");
-        var runner = new WindowRunner(new WindowSettings { Width = width, Height = height, Frames = frames, Screenshot = shot, ScreenshotFrame = frames }, null);
+        var runner = new WindowRunner(settings with { Screenshot = shot, ScreenshotFrame = settings.Frames }, null);
         try
         {
             runner.Run(game);

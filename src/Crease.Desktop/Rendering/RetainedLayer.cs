@@ -1,0 +1,724 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Crease.Engine.Rendering;
+using Raylib_cs;
+using Material = Crease.Engine.Rendering.Material;
+using Mesh = Crease.Engine.Rendering.Mesh;
+using Transform = Crease.Engine.Transform;
+using EngineColor = Crease.Engine.Mathematics.Color;
+
+namespace Crease.Desktop.Rendering;
+
+/// <summary>
+/// What does not move kept drawn between frames: the table and the cloth at rest under a still camera and light,
+/// in a render target of the window's size (colour and depth). A frame copies it instead of drawing it again;
+/// where their vertices changed (the cloth under the iron), the layer is cleared and only the triangles over that
+/// rectangle are drawn again, scissored to it. The iron's shadow is left out of the layer: each frame the
+/// rectangle it can fall on is drawn again in the frame itself, with the shadow. The layer is drawn anew once what
+/// it holds (the camera, the light, the window's size, its renderers, their transforms, materials or meshes' layout)
+/// has stayed the same for a frame after a change; while that changes every frame (the cloth's flight to the
+/// camera) the scene is drawn whole as before.
+/// </summary>
+internal sealed partial class RetainedLayer : IDisposable
+{
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlColorBufferBit = 0x4000;
+    private const int GlDepthBufferBit = 0x0100;
+
+    // The shadow darkens what lies below this height (its shader's fade ends there).
+    private const float ShadowTop = 0.2f;
+
+    // Pixels added around a rectangle that is drawn again, beyond the triangles' own bounds (the rasteriser's
+    // rounding, and the GL's projection against this one's).
+    private const int Margin = 2;
+
+    private readonly List<Member> _members = [];
+    private int _count;
+    private Key _key;
+    private bool _valid;
+    private bool _refused;
+    private RenderTexture2D _target;
+    private Shadow _shadow;
+    private PixelRect _shadowPixels;
+
+    /// <summary>Renderers kept in the layer, in the order they are drawn (the cloth before the backdrop).</summary>
+    public int Count => _count;
+
+    /// <summary>Times the layer was drawn whole (tests read it).</summary>
+    public int Rebuilds { get; private set; }
+
+    /// <summary>The renderer kept at <paramref name="index"/>.</summary>
+    public MeshRenderer Renderer(int index) => _members[index].Renderer!;
+
+    /// <summary>The mesh of the renderer kept at <paramref name="index"/>.</summary>
+    public Mesh MeshOf(int index) => _members[index].Mesh!;
+
+    /// <summary>True when the renderer kept at <paramref name="index"/> is drawn with the flat backdrop's materials.</summary>
+    public bool IsBackdrop(int index) => _members[index].Backdrop;
+
+    /// <summary>True when <paramref name="renderer"/> is kept in the layer this frame.</summary>
+    public bool Holds(MeshRenderer renderer)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (ReferenceEquals(_members[i].Renderer, renderer))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Forgets what the layer holds: the next frames draw the scene whole until it is drawn anew.</summary>
+    public void Invalidate() => _valid = false;
+
+    /// <summary>
+    /// Takes this frame's scene and tells how to draw it: <see cref="LayerState.Whole"/> (no layer: draw
+    /// everything as usual), <see cref="LayerState.Rebuild"/> (draw the layer whole, then copy it) or
+    /// <see cref="LayerState.Update"/> (draw <paramref name="changed"/> again in the layer, then copy it).
+    /// The meshes' changed vertices are read here, so this comes before the renderer uploads them.
+    /// </summary>
+    public LayerState Prepare(ReadOnlySpan<MeshRenderer> renderers, Transform? caster, in Matrix4x4 viewProjection, Vector3 towardsLight, Vector3 lightColor, Vector3 eye, EngineColor background, int width, int height, out PixelRect changed)
+    {
+        changed = default;
+        var key = new Key(viewProjection, towardsLight, lightColor, eye, background, width, height);
+        bool same = key.Equals(_key) & Collect(renderers, caster, backdrop: false, 0, out int count);
+        same &= Collect(renderers, caster, backdrop: true, count, out count);
+        same &= count == _count;
+        _count = count;
+        _key = key;
+        if (!same)
+        {
+            _valid = false;
+            _refused = false;
+            return LayerState.Whole;
+        }
+
+        if (_count == 0 || _refused)
+        {
+            return LayerState.Whole;
+        }
+
+        if (!_valid)
+        {
+            if (!Rebuild(width, height))
+            {
+                _refused = true;
+                return LayerState.Whole;
+            }
+
+            changed = new PixelRect(0, 0, width, height);
+            _valid = true;
+
+            // Drawn whole, with the shadow as it is now: the next change of it redraws what it covered.
+            _shadow = new Shadow(new Vector4(float.NaN), default, -1f);
+            _shadowPixels = changed;
+            Rebuilds++;
+            return LayerState.Rebuild;
+        }
+
+        var box = Box.Empty;
+        for (int i = 0; i < _count; i++)
+        {
+            if (!_members[i].TakeChanges(ref box, viewProjection, width, height))
+            {
+                _valid = false;
+                _refused = true;
+                return LayerState.Whole;
+            }
+        }
+
+        changed = box.ToPixels(width, height);
+        return LayerState.Update;
+    }
+
+    /// <summary>
+    /// Takes this frame's shadow (as <see cref="SceneRenderer.ShadowOnTable"/> gives it; opacity 0: none) and
+    /// returns the window pixels to draw again for it: where it fell in the layer and where it falls now, on the
+    /// layer's renderers; empty when it did not change.
+    /// </summary>
+    public PixelRect TakeShadow(Vector4 disc, Vector2 reach, float opacity, in Matrix4x4 viewProjection, int width, int height)
+    {
+        Shadow shadow = opacity > 0f ? new Shadow(disc, reach, opacity) : default;
+        if (shadow == _shadow)
+        {
+            return default;
+        }
+
+        var box = Box.Empty;
+        if (opacity > 0f)
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                _members[i].AddShadow(ref box, shadow, viewProjection, width, height);
+            }
+        }
+
+        PixelRect now = box.ToPixels(width, height);
+        PixelRect redraw = PixelRect.Union(now, _shadowPixels);
+        _shadow = shadow;
+        _shadowPixels = now;
+        return redraw;
+    }
+
+    /// <summary>
+    /// The triangles of sub-mesh <paramref name="subMesh"/> of the renderer kept at <paramref name="index"/> that
+    /// overlap <paramref name="rect"/>, in their order; 16-bit or 32-bit indices as the mesh has them.
+    /// </summary>
+    public (ReadOnlyMemory<ushort> Short, ReadOnlyMemory<uint> Wide) TrianglesOver(int index, int subMesh, PixelRect rect) =>
+        _members[index].TrianglesOver(subMesh, rect);
+
+    /// <summary>Binds the layer's render target for drawing (it is drawn exactly as the frame is).</summary>
+    public void Bind()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_target.Id);
+    }
+
+    /// <summary>Copies the layer (colour and depth) into <paramref name="framebuffer"/>, which is left bound.</summary>
+    public void CopyTo(uint framebuffer)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        int width = _target.Texture.Width, height = _target.Texture.Height;
+
+        // The same formats and size on both sides: the GL copies the memory as it is.
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, framebuffer);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit | GlDepthBufferBit);
+        Rlgl.EnableFramebuffer(framebuffer);
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+    }
+
+    /// <summary>
+    /// True when <paramref name="renderer"/> may be kept: drawn opaque with the cloth's or the flat backdrop's
+    /// shading only, not highlighted and not part of the shadow's caster. Its category comes out in
+    /// <paramref name="backdrop"/>.
+    /// </summary>
+    internal static bool Keeps(MeshRenderer renderer, Transform? caster, out bool backdrop)
+    {
+        backdrop = false;
+        Mesh? mesh = renderer.Mesh;
+        if (mesh is null || mesh.VertexCount == 0 || renderer.Layer == RenderLayers.HighLight
+            || (caster is not null && (ReferenceEquals(renderer.Transform, caster) || renderer.Transform.IsChildOf(caster))))
+        {
+            return false;
+        }
+
+        int count = Math.Min(mesh.SubMeshCount, renderer.Materials.Length);
+        int cloth = 0, flat = 0;
+        for (int s = 0; s < count; s++)
+        {
+            Material? material = renderer.GetMaterial(s);
+            if (material is null || material.Color.a <= 0.001f)
+            {
+                continue;
+            }
+
+            if (material.Color.a < 0.999f)
+            {
+                return false;
+            }
+
+            switch (material.Shading)
+            {
+                case ShadingKind.Cloth:
+                    cloth++;
+                    break;
+                case ShadingKind.LitFlat:
+                    flat++;
+                    break;
+                default:
+                    return false;
+            }
+        }
+
+        backdrop = flat > 0;
+        return (cloth > 0) != (flat > 0);
+    }
+
+    // Takes the renderers of one category into the members from position first on; false when any differs from
+    // what the member there held.
+    private bool Collect(ReadOnlySpan<MeshRenderer> renderers, Transform? caster, bool backdrop, int first, out int count)
+    {
+        bool same = true;
+        count = first;
+        foreach (MeshRenderer renderer in renderers)
+        {
+            if (!Keeps(renderer, caster, out bool isBackdrop) || isBackdrop != backdrop)
+            {
+                continue;
+            }
+
+            if (count == _members.Count)
+            {
+                _members.Add(new Member());
+            }
+
+            bool took = _members[count].Take(renderer, backdrop);
+            same &= count < _count && took;
+            count++;
+        }
+
+        return same;
+    }
+
+    private bool Rebuild(int width, int height)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (!_members[i].Capture(_key.ViewProjection, width, height))
+            {
+                return false;
+            }
+        }
+
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            Dispose();
+            _target = Raylib.LoadRenderTexture(width, height);
+        }
+
+        return _target.Id != 0;
+    }
+
+    // raylib's own blit (its C# binding lacks the arguments); it passes the corners on to glBlitFramebuffer.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    /// <summary>The shadow's sweep start with its inverse half-axes, its far end, and its opacity.</summary>
+    internal readonly record struct Shadow(Vector4 Disc, Vector2 Reach, float Opacity)
+    {
+        // The rectangle (x, z) the sweep covers, a little widened.
+        public (Vector2 Min, Vector2 Max) Footprint()
+        {
+            var start = new Vector2(Disc.X, Disc.Y);
+            var half = new Vector2(1f / Disc.Z, 1f / Disc.W) + new Vector2(1e-3f);
+            return (Vector2.Min(start, Reach) - half, Vector2.Max(start, Reach) + half);
+        }
+
+        // True when the shader's shadow is above 0 at p (x, z), as its shadowAt works it out, a little widened.
+        public bool Covers(Vector3 p)
+        {
+            var start = new Vector2(Disc.X, Disc.Y);
+            Vector2 along = Reach - start;
+            var q = new Vector2(p.X, p.Z) - start;
+            float k = Math.Clamp(Vector2.Dot(q, along) / MathF.Max(along.LengthSquared(), 1e-8f), 0f, 1f);
+            Vector2 off = (q - (along * k)) * new Vector2(Disc.Z, Disc.W);
+            return off.LengthSquared() < 1.0001f;
+        }
+    }
+
+    private readonly record struct Key(Matrix4x4 ViewProjection, Vector3 TowardsLight, Vector3 LightColor, Vector3 Eye, EngineColor Background, int Width, int Height);
+
+    // A rectangle of window pixels (from the bottom left) grown point by point.
+    private struct Box
+    {
+        public float MinX, MinY, MaxX, MaxY;
+
+        public static Box Empty => new() { MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue };
+
+        public readonly bool IsEmpty => MinX > MaxX;
+
+        public void Add(Vector2 p)
+        {
+            MinX = MathF.Min(MinX, p.X);
+            MinY = MathF.Min(MinY, p.Y);
+            MaxX = MathF.Max(MaxX, p.X);
+            MaxY = MathF.Max(MaxY, p.Y);
+        }
+
+        public void Add(in Box other)
+        {
+            MinX = MathF.Min(MinX, other.MinX);
+            MinY = MathF.Min(MinY, other.MinY);
+            MaxX = MathF.Max(MaxX, other.MaxX);
+            MaxY = MathF.Max(MaxY, other.MaxY);
+        }
+
+        public void Intersect(in Box other)
+        {
+            MinX = MathF.Max(MinX, other.MinX);
+            MinY = MathF.Max(MinY, other.MinY);
+            MaxX = MathF.Min(MaxX, other.MaxX);
+            MaxY = MathF.Min(MaxY, other.MaxY);
+        }
+
+        public readonly PixelRect ToPixels(int width, int height)
+        {
+            if (IsEmpty)
+            {
+                return default;
+            }
+
+            int x0 = (int)Math.Clamp(MathF.Floor(MinX) - Margin, 0f, width);
+            int y0 = (int)Math.Clamp(MathF.Floor(MinY) - Margin, 0f, height);
+            int x1 = (int)Math.Clamp(MathF.Ceiling(MaxX) + Margin, 0f, width);
+            int y1 = (int)Math.Clamp(MathF.Ceiling(MaxY) + Margin, 0f, height);
+            return x1 > x0 && y1 > y0 ? new PixelRect(x0, y0, x1 - x0, y1 - y0) : default;
+        }
+    }
+
+    // One kept renderer: what it was drawn with, and a copy of its mesh's vertices as the layer shows them, with
+    // where each lies on the screen and which triangles use it.
+    private sealed class Member
+    {
+        private readonly List<(Material? Material, EngineColor Color, ShadingKind Shading)> _materials = [];
+        private Vector3[] _positions = [];
+        private Vector3[] _normals = [];
+        private EngineColor[] _colors = [];
+        private Vector3[] _world = [];
+        private Vector2[] _screen = [];
+        private int[] _corners = [];
+        private int[] _subMeshStart = [];
+        private int[] _firstTriangle = [];
+        private int[] _triangles = [];
+        private int[] _changed = [];
+        private ushort[] _short = [];
+        private uint[] _wide = [];
+        private int _builtLayout = -1;
+        private Mesh? _builtMesh;
+        private Vector3[] _lowCorner = [];
+        private Vector3[] _highCorner = [];
+        private Box _bounds;
+        private Matrix4x4 _model;
+        private int _layout;
+
+        public MeshRenderer? Renderer { get; private set; }
+
+        public Mesh? Mesh { get; private set; }
+
+        public bool Backdrop { get; private set; }
+
+        // Takes the renderer's state; true when it is what this member held.
+        public bool Take(MeshRenderer renderer, bool backdrop)
+        {
+            Mesh mesh = renderer.Mesh!;
+            Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
+            bool same = ReferenceEquals(Renderer, renderer) && ReferenceEquals(Mesh, mesh) && _layout == mesh.LayoutVersion
+                && Backdrop == backdrop && _model.Equals(model);
+            Renderer = renderer;
+            Mesh = mesh;
+            _layout = mesh.LayoutVersion;
+            Backdrop = backdrop;
+            _model = model;
+            int count = Math.Min(mesh.SubMeshCount, renderer.Materials.Length);
+            same &= _materials.Count == count;
+            for (int s = 0; s < count; s++)
+            {
+                Material? material = renderer.GetMaterial(s);
+                (Material?, EngineColor, ShadingKind) entry = (material, material?.Color ?? default, material?.Shading ?? default);
+                if (s < _materials.Count)
+                {
+                    same &= _materials[s].Equals(entry);
+                    _materials[s] = entry;
+                }
+                else
+                {
+                    _materials.Add(entry);
+                }
+            }
+
+            if (_materials.Count > count)
+            {
+                _materials.RemoveRange(count, _materials.Count - count);
+            }
+
+            return same;
+        }
+
+        // Copies the mesh as it is now and where its vertices lie on the screen; false when one lies behind the eye.
+        public bool Capture(in Matrix4x4 viewProjection, int width, int height)
+        {
+            Mesh mesh = Mesh!;
+            int n = mesh.VertexCount;
+            Resize(ref _positions, n);
+            Resize(ref _normals, n);
+            Resize(ref _world, n);
+            Resize(ref _screen, n);
+            Resize(ref _changed, n);
+            mesh.Vertices.AsSpan(0, n).CopyTo(_positions);
+            mesh.Normals.AsSpan(0, n).CopyTo(_normals);
+            Resize(ref _colors, mesh.HasColors ? n : 0);
+            mesh.Colors.AsSpan(0, _colors.Length).CopyTo(_colors);
+
+            // What is taken now is in the copy; the renderer's upload takes the ranges after this.
+            Matrix4x4 toClip = _model * viewProjection;
+            _bounds = Box.Empty;
+            for (int v = 0; v < n; v++)
+            {
+                _world[v] = Vector3.Transform(_positions[v], _model);
+                if (!Project(_positions[v], toClip, width, height, out _screen[v]))
+                {
+                    return false;
+                }
+
+                _bounds.Add(_screen[v]);
+            }
+
+            if (_builtLayout != mesh.LayoutVersion || !ReferenceEquals(_builtMesh, mesh))
+            {
+                BuildTriangles(mesh);
+            }
+
+            // A backdrop's triangles' bounds in the world, for its shadow.
+            int triangles = Backdrop ? _corners.Length / 3 : 0;
+            Resize(ref _lowCorner, triangles);
+            Resize(ref _highCorner, triangles);
+            for (int t = 0; t < triangles; t++)
+            {
+                MeasureTriangle(t);
+            }
+
+            return true;
+        }
+
+        // Brings the copy up to date with the mesh's changed ranges and grows the box by the triangles whose
+        // pixels changed (where they were and where they are); false when a vertex went behind the eye.
+        public bool TakeChanges(ref Box box, in Matrix4x4 viewProjection, int width, int height)
+        {
+            Mesh mesh = Mesh!;
+            DirtyRange positions = mesh.GetDirtyRange(MeshBuffer.Positions);
+            DirtyRange normals = mesh.GetDirtyRange(MeshBuffer.Normals);
+            DirtyRange colors = mesh.HasColors ? mesh.GetDirtyRange(MeshBuffer.Colors) : DirtyRange.Empty;
+            int start = int.MaxValue, end = int.MinValue;
+            foreach (DirtyRange range in (ReadOnlySpan<DirtyRange>)[positions, normals, colors])
+            {
+                if (!range.IsEmpty)
+                {
+                    start = Math.Min(start, range.Start);
+                    end = Math.Max(end, range.End);
+                }
+            }
+
+            if (start >= end)
+            {
+                return true;
+            }
+
+            Vector3[] meshPositions = mesh.Vertices, meshNormals = mesh.Normals;
+            EngineColor[] meshColors = mesh.Colors;
+            bool hasColors = _colors.Length > 0;
+            Matrix4x4 toClip = _model * viewProjection;
+            int changed = 0;
+            for (int v = start; v < end; v++)
+            {
+                if (_positions[v] == meshPositions[v] && _normals[v] == meshNormals[v] && (!hasColors || _colors[v] == meshColors[v]))
+                {
+                    continue;
+                }
+
+                _positions[v] = meshPositions[v];
+                _normals[v] = meshNormals[v];
+                if (hasColors)
+                {
+                    _colors[v] = meshColors[v];
+                }
+
+                box.Add(_screen[v]);
+                if (!Project(_positions[v], toClip, width, height, out _screen[v]))
+                {
+                    return false;
+                }
+
+                _world[v] = Vector3.Transform(_positions[v], _model);
+                box.Add(_screen[v]);
+                _changed[changed++] = v;
+            }
+
+            for (int k = 0; k < changed; k++)
+            {
+                AddTrianglesOf(ref box, _changed[k]);
+                if (Backdrop)
+                {
+                    int v = _changed[k];
+                    for (int j = _firstTriangle[v]; j < _firstTriangle[v + 1]; j++)
+                    {
+                        MeasureTriangle(_triangles[j]);
+                    }
+                }
+            }
+
+            return true;
+        }
+
+        // Grows the box by where the shadow can fall on this renderer. The cloth takes it per vertex: its triangles
+        // with a vertex under it. A backdrop takes it per pixel: a triangle's pixels in it lie in the part of the
+        // triangle's bounds under the sweep and below the shadow's top, whose outline on the screen is taken.
+        public void AddShadow(ref Box box, in Shadow shadow, in Matrix4x4 viewProjection, int width, int height)
+        {
+            (Vector2 min, Vector2 max) = shadow.Footprint();
+            if (!Backdrop)
+            {
+                for (int v = 0; v < _world.Length; v++)
+                {
+                    Vector3 p = _world[v];
+                    if (p.Y < ShadowTop && p.X >= min.X && p.X <= max.X && p.Z >= min.Y && p.Z <= max.Y && shadow.Covers(p))
+                    {
+                        AddTrianglesOf(ref box, v);
+                    }
+                }
+
+                return;
+            }
+
+            var low = new Vector3(min.X, float.MinValue, min.Y);
+            var high = new Vector3(max.X, ShadowTop, max.Y);
+            for (int t = 0; t < _lowCorner.Length; t++)
+            {
+                Vector3 a = Vector3.Max(_lowCorner[t], low), b = Vector3.Min(_highCorner[t], high);
+                if (a.X > b.X || a.Y > b.Y || a.Z > b.Z)
+                {
+                    continue;
+                }
+
+                for (int corner = 0; corner < 8; corner++)
+                {
+                    var world = new Vector3((corner & 1) == 0 ? a.X : b.X, (corner & 2) == 0 ? a.Y : b.Y, (corner & 4) == 0 ? a.Z : b.Z);
+                    if (!Project(world, viewProjection, width, height, out Vector2 screen))
+                    {
+                        box.Add(_bounds);
+                        return;
+                    }
+
+                    box.Add(screen);
+                }
+            }
+        }
+
+        public (ReadOnlyMemory<ushort> Short, ReadOnlyMemory<uint> Wide) TrianglesOver(int subMesh, PixelRect rect)
+        {
+            // A pixel is drawn by a triangle whose bounds hold the pixel's centre; a pixel more on each side
+            // covers the GL's rounding against this projection.
+            float x0 = rect.X - 1f, y0 = rect.Y - 1f, x1 = rect.X + rect.Width + 1f, y1 = rect.Y + rect.Height + 1f;
+            bool wide = Mesh!.VertexCount > GpuMesh.MaxShortVertices;
+            int count = 0;
+            for (int t = _subMeshStart[subMesh]; t < _subMeshStart[subMesh + 1]; t++)
+            {
+                int a = _corners[3 * t], b = _corners[(3 * t) + 1], c = _corners[(3 * t) + 2];
+                Vector2 pa = _screen[a], pb = _screen[b], pc = _screen[c];
+                if (MathF.Max(pa.X, MathF.Max(pb.X, pc.X)) < x0 || MathF.Min(pa.X, MathF.Min(pb.X, pc.X)) > x1
+                    || MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y)) < y0 || MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y)) > y1)
+                {
+                    continue;
+                }
+
+                if (wide)
+                {
+                    _wide[count++] = (uint)a;
+                    _wide[count++] = (uint)b;
+                    _wide[count++] = (uint)c;
+                }
+                else
+                {
+                    _short[count++] = (ushort)a;
+                    _short[count++] = (ushort)b;
+                    _short[count++] = (ushort)c;
+                }
+            }
+
+            return wide ? (default, _wide.AsMemory(0, count)) : (_short.AsMemory(0, count), default);
+        }
+
+        private static void Resize<T>(ref T[] array, int length)
+        {
+            if (array.Length != length)
+            {
+                array = new T[length];
+            }
+        }
+
+        private static bool Project(Vector3 point, in Matrix4x4 toClip, int width, int height, out Vector2 screen)
+        {
+            Vector4 clip = Vector4.Transform(new Vector4(point, 1f), toClip);
+            if (clip.W <= 1e-4f)
+            {
+                screen = default;
+                return false;
+            }
+
+            screen = new Vector2(((clip.X / clip.W * 0.5f) + 0.5f) * width, ((clip.Y / clip.W * 0.5f) + 0.5f) * height);
+            return true;
+        }
+
+        private void MeasureTriangle(int t)
+        {
+            Vector3 a = _world[_corners[3 * t]], b = _world[_corners[(3 * t) + 1]], c = _world[_corners[(3 * t) + 2]];
+            _lowCorner[t] = Vector3.Min(a, Vector3.Min(b, c));
+            _highCorner[t] = Vector3.Max(a, Vector3.Max(b, c));
+        }
+
+        private void AddTrianglesOf(ref Box box, int v)
+        {
+            for (int k = _firstTriangle[v]; k < _firstTriangle[v + 1]; k++)
+            {
+                int t = _triangles[k];
+                box.Add(_screen[_corners[3 * t]]);
+                box.Add(_screen[_corners[(3 * t) + 1]]);
+                box.Add(_screen[_corners[(3 * t) + 2]]);
+            }
+        }
+
+        // The triangles of every sub-mesh in one list, and per vertex the triangles that use it.
+        private void BuildTriangles(Mesh mesh)
+        {
+            int n = mesh.VertexCount;
+            int subMeshes = mesh.SubMeshCount;
+            int total = 0;
+            for (int s = 0; s < subMeshes; s++)
+            {
+                total += mesh.GetTriangles(s).Length / 3;
+            }
+
+            // Arrays of the same size are used again: a level's new cloth is the size of the last.
+            Resize(ref _corners, total * 3);
+            Resize(ref _subMeshStart, subMeshes + 1);
+            int at = 0;
+            for (int s = 0; s < subMeshes; s++)
+            {
+                ReadOnlySpan<int> indices = mesh.GetTriangles(s);
+                int whole = indices.Length - (indices.Length % 3);
+                indices[..whole].CopyTo(_corners.AsSpan(at));
+                at += whole;
+                _subMeshStart[s + 1] = at / 3;
+            }
+
+            Resize(ref _firstTriangle, n + 1);
+            Array.Clear(_firstTriangle);
+            foreach (int v in _corners)
+            {
+                _firstTriangle[v + 1]++;
+            }
+
+            for (int v = 0; v < n; v++)
+            {
+                _firstTriangle[v + 1] += _firstTriangle[v];
+            }
+
+            Resize(ref _triangles, total * 3);
+            int[] fill = _changed;
+            Array.Clear(fill);
+            for (int k = 0; k < _corners.Length; k++)
+            {
+                int v = _corners[k];
+                _triangles[_firstTriangle[v] + fill[v]++] = k / 3;
+            }
+
+            bool wide = n > GpuMesh.MaxShortVertices;
+            Resize(ref _short, wide ? 0 : total * 3);
+            Resize(ref _wide, wide ? total * 3 : 0);
+            _builtLayout = mesh.LayoutVersion;
+            _builtMesh = mesh;
+        }
+    }
+}
