@@ -6,7 +6,8 @@ namespace Crease.Desktop.Tests.Reliability;
 
 // Text from outside the game reaches its log through many call sites: a stored A/B sample, a --sample value, the
 // name of an unknown setting, an endpoint. Whichever carries a line break, no line of its own appears in
-// crease.log or on the console; a stored sample of 10 MB leaves every line and the whole log small.
+// crease.log or on the console; a stored sample of 10 MB is
+// refused in one line (it would travel in every request) and leaves the whole log small.
 public sealed class LogForgeryTests : IDisposable
 {
     private const string Forged = "2027-01-01T00:00:00.000Z [error] forged";
@@ -70,7 +71,8 @@ public sealed class LogForgeryTests : IDisposable
 
         Assert.True(run.Code == 0, run.ToString());
         string text = GameLog.Read(DataDir);
-        Assert.Contains(" ... (cut: ", text, StringComparison.Ordinal);
+        Assert.Contains("the stored sample is 10485760 characters long", text, StringComparison.Ordinal);
+        Assert.DoesNotContain(new string('s', 4096), text, StringComparison.Ordinal);
         Assert.True(text.Length < 1 << 20, $"the log holds {text.Length} characters");
         Assert.All(text.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => Assert.True(line.Length < 4096 + 128, $"a line of {line.Length} characters"));
         Assert.True(Regex.Count(text, "\n") < 1000);

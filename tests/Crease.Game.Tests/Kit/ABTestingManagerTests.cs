@@ -183,6 +183,25 @@ public sealed class ABTestingManagerTests
         Assert.False(ABTestingManager.ABSamplesContain([], ""));
     }
 
+    [Theory]
+    [InlineData(ABTestingManager.MAX_SAMPLE_LENGTH, true)]
+    [InlineData(ABTestingManager.MAX_SAMPLE_LENGTH + 1, false)]
+    [InlineData(10 << 20, false)]
+    public void AnOversizedStoredSampleIsNoSampleAndStaysStored(int length, bool taken)
+    {
+        string stored = new('s', length);
+        _store.SetString(Key, stored);
+        using var kit = Launch(new TestDevice());
+        kit.Step(3);
+
+        Assert.Equal(taken ? stored : null, kit.Hub.GetABTestingPlayerSample());
+        Assert.Equal(taken, kit.AB.PlayerIsInASample());
+        Assert.Equal(stored, _store.GetString(Key));
+        var warnings = kit.LogLines.Lines.Where(l => l.Level == LogLevel.Warning).ToArray();
+        Assert.Equal(taken ? 0 : 1, warnings.Length);
+        Assert.All(warnings, w => Assert.True(w.Message.Length < 200, w.Message));
+    }
+
     [Fact]
     public void AQuestionBeforeTheManagerStartsGetsTheSettledSampleAndTheStatusIsLoggedOnce()
     {

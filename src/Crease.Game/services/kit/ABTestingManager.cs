@@ -15,6 +15,12 @@ public class ABTestingManager : Component
 {
     public const string PLAYER_SAMPLE = "QZ_PLAYER_SAMPLE";
 
+    /// <summary>
+    /// The longest stored sample taken as one. Sample names are short words; a longer value is a damaged store, and
+    /// it would otherwise travel in the query of every request.
+    /// </summary>
+    public const int MAX_SAMPLE_LENGTH = 256;
+
     // The forced name that means "no override" unless a sample is really called so.
     private const string NO_SAMPLE_NAME = "none";
 
@@ -22,6 +28,7 @@ public class ABTestingManager : Component
     public QZConfig qzConfig = null!;
 
     private bool _settled;
+    private bool _oversizeReported;
 
     private IKeyValueStore Store => Scene.RequireService<IKeyValueStore>();
 
@@ -35,7 +42,7 @@ public class ABTestingManager : Component
     public bool PlayerIsInASample()
     {
         Settle();
-        return Store.HasKey(PLAYER_SAMPLE);
+        return ReadSample() is not null;
     }
 
     /// <summary>Stores <paramref name="sample"/>; null removes the stored one.</summary>
@@ -117,7 +124,29 @@ public class ABTestingManager : Component
         Log.Info("AB Test Status: AB Sample : " + ReadSample());
     }
 
-    private string? ReadSample() => Store.HasKey(PLAYER_SAMPLE) ? Store.GetString(PLAYER_SAMPLE, "") : null;
+    // An oversized stored value counts as no sample; it stays in the store untouched (nothing is lost), and the
+    // warning names its length once a run.
+    private string? ReadSample()
+    {
+        if (!Store.HasKey(PLAYER_SAMPLE))
+        {
+            return null;
+        }
+
+        string sample = Store.GetString(PLAYER_SAMPLE, "");
+        if (sample.Length <= MAX_SAMPLE_LENGTH)
+        {
+            return sample;
+        }
+
+        if (!_oversizeReported)
+        {
+            _oversizeReported = true;
+            Log.Warning("AB Test Status: the stored sample is " + sample.Length + " characters long (at most " + MAX_SAMPLE_LENGTH + "): the player is in no sample");
+        }
+
+        return null;
+    }
 
     private bool DebugForcedSample()
     {
