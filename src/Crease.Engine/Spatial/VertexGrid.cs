@@ -213,6 +213,8 @@ public sealed class VertexGrid
         bool[]? slotOn = mask?.SlotOn;
         int[]? cellOn = mask?.CellOn;
 
+        float within = SquaredBound(radius);
+
         // A pose at rest gives the positions back as they are: no transform to run.
         bool atRest = pose.Levels == 0;
         int lowWord = int.MaxValue, highWord = -1;
@@ -251,7 +253,7 @@ public sealed class VertexGrid
 
                     int i = cellVertices[k];
                     Vector3 world = atRest ? positions[i] : pose.TransformPoint(positions[i]);
-                    if (Vector3.Distance(world, center) < radius)
+                    if (Vector3.DistanceSquared(world, center) < within)
                     {
                         int word = i >> 6;
                         found[word] |= 1UL << i;
@@ -282,6 +284,30 @@ public sealed class VertexGrid
         }
 
         return count;
+    }
+
+    // The least t with sqrt(t) >= radius: the square root rounds monotonically, so a distance
+    // (sqrt of the squared distance) is below the radius exactly when the squared distance is below t.
+    private static float SquaredBound(float radius)
+    {
+        if (!(radius > 0f))
+        {
+            // No distance is below 0 (or NaN); and no squared distance below 0.
+            return float.IsNaN(radius) ? float.NaN : 0f;
+        }
+
+        float t = radius * radius;
+        while (t > 0f && MathF.Sqrt(MathF.BitDecrement(t)) >= radius)
+        {
+            t = MathF.BitDecrement(t);
+        }
+
+        while (MathF.Sqrt(t) < radius)
+        {
+            t = MathF.BitIncrement(t);
+        }
+
+        return t;
     }
 
     internal int SlotOf(int vertex) => _slot[vertex];

@@ -564,7 +564,13 @@ public class Map : Component
         float deltaTime = Time.DeltaTime;
         float force = player.Force();
         bool scorching = Burn.BURN_ACTIVE;
-        EnsureGrid();
+        _pose.Capture(Transform, skipRest: true);
+        if (!_grid.IsBuilt || _pose.Matrix != _grid.Pose)
+        {
+            BuildGrid();
+            _pose.Capture(Transform, skipRest: true);
+        }
+
         VertexMask flat = SyncFlat(vertices);
 
         // A flat vertex under the iron changes nothing when it cannot burn and its pressed height is 0: with a
@@ -572,7 +578,6 @@ public class Map : Component
         // height, so leaving the flat ones out cannot change when pulses come either.
         bool skipFlat = !scorching && force >= 0f && deltaTime >= 0f && force * deltaTime * 60f <= 1f
             && _maxHeight <= 0.25f && _vibrateY <= Y_VIBRATION;
-        _pose.Capture(Transform, skipRest: true);
         int count = _grid.Collect(vertices, _pose, player.Transform.Position, Player.DISTANCE_IRON, _pressed, skipFlat ? flat : null);
         if (count == 0)
         {
@@ -766,15 +771,6 @@ public class Map : Component
         if (game.uiWinning.tMessage is Text text)
         {
             text.Content = message;
-        }
-    }
-
-    // The grid for the cloth's pose now.
-    private void EnsureGrid()
-    {
-        if (!_grid.IsBuilt || Transform.LocalToWorldMatrix != _grid.Pose)
-        {
-            BuildGrid();
         }
     }
 

@@ -114,6 +114,40 @@ public class VertexGridTests
         Assert.Throws<InvalidOperationException>(() => new VertexMask(new VertexGrid(0.05f)));
     }
 
+    // Vertices a few float steps either side of the reach: the query's test must cut exactly where the distance does.
+    [Theory]
+    [InlineData(0.15f)]
+    [InlineData(0.1f)]
+    [InlineData(0.6f)]
+    [InlineData(1e-3f)]
+    public void Vertices_on_the_edge_of_the_reach_are_cut_as_the_distance_cuts_them(float radius)
+    {
+        var random = new RandomSource(5);
+        Vector3 center = new(0.01f, 0.02f, -0.03f);
+        var positions = new Vector3[2000];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            Vector3 direction = Vector3.Normalize(new Vector3(random.Range(-1f, 1f), random.Range(0f, 0.2f), random.Range(-1f, 1f)));
+            float at = radius;
+            for (int step = random.Range(-3, 4); step != 0; step -= Math.Sign(step))
+            {
+                at = step > 0 ? MathF.BitIncrement(at) : MathF.BitDecrement(at);
+            }
+
+            positions[i] = center + (direction * at);
+        }
+
+        var chain = new PoseChain();
+        var grid = new VertexGrid(radius / 3f);
+        grid.Build(positions, chain, 0f);
+        int[] into = new int[positions.Length];
+        int count = grid.Collect(positions, chain, center, radius, into);
+
+        int[] expected = Enumerable.Range(0, positions.Length).Where(i => Vector3.Distance(positions[i], center) < radius).ToArray();
+        Assert.InRange(expected.Length, 200, 1800);
+        Assert.Equal(expected, into.AsSpan(0, count).ToArray());
+    }
+
     [Fact]
     public void A_query_away_from_every_vertex_or_over_no_vertex_finds_nothing()
     {
