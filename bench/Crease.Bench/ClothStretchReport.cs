@@ -1,18 +1,20 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Crease.Engine.Mathematics;
 using Crease.Engine.Rendering;
 
 namespace Crease.Bench;
 
-// --cloth-stretch [REPEATS]: the cloth step over a fixed stretch of the sweep (frames 1,050–1,149 of a fresh
-// cloth), the least of REPEATS runs of it, so that the machine's other load mostly drops out; and what a frame of
-// that stretch does on average (vertices under the iron, vertices moved, normals and colours handed over).
+// --cloth-stretch [REPEATS] [CLOTH...]: the cloth step over a fixed stretch of the sweep, one whole cycle of the
+// benchmark's (frames 600–1,199: the wrinkles come back, and the iron irons them again), the least of REPEATS
+// runs of it, so that the machine's other load mostly drops out; and what a frame of it does on average
+// (vertices moved, normals and colours changed, of those under the iron).
 internal static class ClothStretchReport
 {
-    private const int First = 1050;
-    private const int Frames = 100;
+    private const int First = 600;
+    private const int Frames = 600;
 
     public static void Run(int repeats, string[] cloths)
     {
@@ -82,13 +84,16 @@ internal static class ClothStretchReport
     private static int Differ<T>(T[] last, T[] now)
         where T : unmanaged
     {
+        Span<int> before = MemoryMarshal.Cast<T, int>(last.AsSpan());
+        ReadOnlySpan<int> after = MemoryMarshal.Cast<T, int>(now.AsSpan());
+        int stride = before.Length / Math.Max(1, last.Length);
         int n = 0;
-        for (int i = 0; i < now.Length; i++)
+        for (int i = 0; i < before.Length; i += stride)
         {
-            if (!System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in last[i])).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in now[i]))))
+            if (!before.Slice(i, stride).SequenceEqual(after.Slice(i, stride)))
             {
                 n++;
-                last[i] = now[i];
+                after.Slice(i, stride).CopyTo(before.Slice(i, stride));
             }
         }
 
