@@ -130,37 +130,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>
-    /// Draws some of sub-mesh <paramref name="subMesh"/>'s triangles, given by their 16-bit indices, with the shader
-    /// and uniforms already set. The indices go to a buffer of the sub-mesh's own, kept for the next such draw.
-    /// </summary>
-    public void DrawPart(int subMesh, ReadOnlySpan<ushort> indices)
-    {
-        if (WideIndices)
-        {
-            throw new InvalidOperationException("This mesh's indices are 32-bit.");
-        }
-
-        fixed (ushort* data = indices)
-        {
-            DrawPart(subMesh, data, indices.Length, sizeof(ushort));
-        }
-    }
-
-    /// <summary>As <see cref="DrawPart(int, ReadOnlySpan{ushort})"/>, with 32-bit indices (a mesh over 65,536 vertices).</summary>
-    public void DrawPart(int subMesh, ReadOnlySpan<uint> indices)
-    {
-        if (!WideIndices)
-        {
-            throw new InvalidOperationException("This mesh's indices are 16-bit.");
-        }
-
-        fixed (uint* data = indices)
-        {
-            DrawPart(subMesh, data, indices.Length, sizeof(uint));
-        }
-    }
-
     /// <summary>Triangles' indices in sub-mesh <paramref name="subMesh"/>.</summary>
     public int IndexCount(int subMesh) => _subMeshes[subMesh].Count;
 
@@ -211,54 +180,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
-    private void DrawPart(int subMesh, void* data, int count, int indexSize)
-    {
-        if (count == 0)
-        {
-            return;
-        }
-
-        ref SubMeshBuffers sub = ref _subMeshes[subMesh];
-        if (sub.PartVao == 0)
-        {
-            sub.PartVao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(sub.PartVao);
-            Bind(_positions, PositionLocation, 3, GlFloat, false);
-            Bind(_normals, NormalLocation, 3, GlFloat, false);
-            Bind(_colors, ColorLocation, 4, GlUnsignedByte, true);
-        }
-        else
-        {
-            Rlgl.EnableVertexArray(sub.PartVao);
-        }
-
-        if (count > sub.PartCapacity)
-        {
-            if (sub.PartIndices != 0)
-            {
-                Rlgl.UnloadVertexBuffer(sub.PartIndices);
-            }
-
-            // Room for more than asked: the part drawn grows and shrinks with what changed.
-            int capacity = Math.Max(count, Math.Min(sub.Capacity, count * 2));
-            sub.PartIndices = Rlgl.LoadVertexBufferElement(null, capacity * indexSize, true);
-            sub.PartCapacity = capacity;
-        }
-
-        Rlgl.UpdateVertexBufferElements(sub.PartIndices, data, count * indexSize, 0);
-        if (WideIndices)
-        {
-            GlElements.DrawTriangles(count);
-        }
-        else
-        {
-            Rlgl.DrawVertexArrayElements(0, count, null);
-        }
-
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-    }
-
     private static void ReleaseSubMesh(ref SubMeshBuffers sub)
     {
         if (sub.Vao != 0)
@@ -269,16 +190,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (sub.Indices != 0)
         {
             Rlgl.UnloadVertexBuffer(sub.Indices);
-        }
-
-        if (sub.PartVao != 0)
-        {
-            Rlgl.UnloadVertexArray(sub.PartVao);
-        }
-
-        if (sub.PartIndices != 0)
-        {
-            Rlgl.UnloadVertexBuffer(sub.PartIndices);
         }
 
         sub = default;
@@ -331,8 +242,5 @@ internal sealed unsafe class GpuMesh : IDisposable
         public uint Indices;
         public int Count;
         public int Capacity;
-        public uint PartVao;
-        public uint PartIndices;
-        public int PartCapacity;
     }
 }

@@ -14,13 +14,26 @@ internal sealed class ParticleRenderer : IDisposable
 {
     private readonly SoftSprite _sprite = new();
 
+    private Matrix4x4 _viewProjection;
+    private Vector2 _min;
+    private Vector2 _max;
+
     /// <summary>Particles drawn during the last frame.</summary>
     public int DrawnParticles { get; private set; }
+
+    /// <summary>
+    /// Where the last frame's particles lie on the screen (0..1 from the bottom left, a pixel or so wider); min
+    /// beyond max when none was drawn.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max) ScreenBounds => (_min, _max);
 
     /// <summary>Sets up the camera for the pass; call <see cref="End"/> after the last draw.</summary>
     public void Begin(in Matrix4x4 view, in Matrix4x4 projection)
     {
         DrawnParticles = 0;
+        _viewProjection = view * projection;
+        _min = new Vector2(float.MaxValue);
+        _max = new Vector2(float.MinValue);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -79,9 +92,30 @@ internal sealed class ParticleRenderer : IDisposable
             }
 
             Quad(centre, right * half, up * half, ToColor(p.Color));
+            AddToBounds(centre, right * half, up * half);
         }
 
         DrawnParticles += particles.Length;
+    }
+
+    // Widens the bounds by a square's corners on the screen (a corner behind the eye takes the whole screen).
+    private void AddToBounds(Vector3 centre, Vector3 halfRight, Vector3 halfUp)
+    {
+        for (int corner = 0; corner < 4; corner++)
+        {
+            Vector3 p = centre + ((corner & 1) == 0 ? -halfRight : halfRight) + ((corner & 2) == 0 ? -halfUp : halfUp);
+            Vector4 clip = Vector4.Transform(new Vector4(p, 1f), _viewProjection);
+            if (clip.W <= 1e-4f)
+            {
+                _min = Vector2.Zero;
+                _max = Vector2.One;
+                return;
+            }
+
+            var screen = new Vector2((clip.X / clip.W * 0.5f) + 0.5f, (clip.Y / clip.W * 0.5f) + 0.5f);
+            _min = Vector2.Min(_min, screen - new Vector2(0.004f));
+            _max = Vector2.Max(_max, screen + new Vector2(0.004f));
+        }
     }
 
     private void Quad(Vector3 centre, Vector3 halfRight, Vector3 halfUp, Color tint)

@@ -10,14 +10,15 @@ using EngineColor = Crease.Engine.Mathematics.Color;
 namespace Crease.Desktop.Rendering;
 
 /// <summary>
-/// What does not move kept drawn between frames: the table and the cloth at rest under a still camera and light,
-/// in a render target of the window's size (colour and depth). A frame copies it instead of drawing it again;
-/// where their vertices changed (the cloth under the iron), the layer is cleared and only the triangles over that
-/// rectangle are drawn again, scissored to it. The iron's shadow is left out of the layer: each frame the
-/// rectangle it can fall on is drawn again in the frame itself, with the shadow. The layer is drawn anew once what
-/// it holds (the camera, the light, the window's size, its renderers, their transforms, materials or meshes' layout)
-/// has stayed the same for a frame after a change; while that changes every frame (the cloth's flight to the
-/// camera) the scene is drawn whole as before.
+/// What does not move kept drawn between frames: the table and the cloth at rest under a still camera and light
+/// stay in the frame's render target (colour and depth), which is not cleared. Each frame clears and draws again
+/// only the rectangle where something changed: the cloth's changed vertices (their triangles where they were and
+/// where they are), the shadow where it fell and where it falls (it is drawn into the kept pixels, as a whole frame
+/// draws it), and what was drawn over them the frame before (the iron, the props, the particles). Only the triangles
+/// over that rectangle are drawn, scissored to it, and then the rest of the scene as usual. The layer is drawn anew
+/// once what it holds (the camera, the light, the window's size, its renderers, their transforms, materials or
+/// meshes' layout) has stayed the same for a frame after a change; while that changes every frame (the cloth's
+/// flight to the camera, the light's pulse) the scene is drawn whole as before.
 /// </summary>
 internal sealed partial class RetainedLayer : IDisposable
 {
@@ -38,7 +39,8 @@ internal sealed partial class RetainedLayer : IDisposable
     private Key _key;
     private bool _valid;
     private bool _refused;
-    private RenderTexture2D _target;
+    private RenderTexture2D _blank;
+    private bool _blankCleared;
     private Shadow _shadow;
     private PixelRect _shadowPixels;
 
@@ -80,10 +82,10 @@ internal sealed partial class RetainedLayer : IDisposable
     /// <see cref="LayerState.Update"/> (draw <paramref name="changed"/> again in the layer, then copy it).
     /// The meshes' changed vertices are read here, so this comes before the renderer uploads them.
     /// </summary>
-    public LayerState Prepare(ReadOnlySpan<MeshRenderer> renderers, Transform? caster, in Matrix4x4 viewProjection, Vector3 towardsLight, Vector3 lightColor, Vector3 eye, EngineColor background, int width, int height, out PixelRect changed)
+    public LayerState Prepare(ReadOnlySpan<MeshRenderer> renderers, Transform? caster, in Matrix4x4 viewProjection, Vector3 towardsLight, Vector3 lightColor, Vector3 eye, EngineColor background, int width, int height, uint framebuffer, out PixelRect changed)
     {
         changed = default;
-        var key = new Key(viewProjection, towardsLight, lightColor, eye, background, width, height);
+        var key = new Key(viewProjection, towardsLight, lightColor, eye, background, width, height, framebuffer);
         bool same = key.Equals(_key) & Collect(renderers, caster, backdrop: false, 0, out int count);
         same &= Collect(renderers, caster, backdrop: true, count, out count);
         same &= count == _count;
@@ -164,39 +166,55 @@ internal sealed partial class RetainedLayer : IDisposable
     }
 
     /// <summary>
-    /// The triangles of sub-mesh <paramref name="subMesh"/> of the renderer kept at <paramref name="index"/> that
-    /// overlap <paramref name="rect"/>, in their order; 16-bit or 32-bit indices as the mesh has them.
+    /// Picks the triangles of the renderer kept at <paramref name="index"/> that overlap <paramref name="rect"/>
+    /// and uploads them with the vertices they use, for <see cref="DrawPart"/>; false when they use more vertices
+    /// than a part holds (the renderer is then drawn whole).
     /// </summary>
-    public (ReadOnlyMemory<ushort> Short, ReadOnlyMemory<uint> Wide) TrianglesOver(int index, int subMesh, PixelRect rect) =>
-        _members[index].TrianglesOver(subMesh, rect);
+    public bool PreparePart(int index, PixelRect rect) => _members[index].PreparePart(rect);
 
-    /// <summary>Binds the layer's render target for drawing (it is drawn exactly as the frame is).</summary>
-    public void Bind()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_target.Id);
-    }
+    /// <summary>Draws sub-mesh <paramref name="subMesh"/>'s triangles of the part last prepared for the renderer kept at <paramref name="index"/>.</summary>
+    public void DrawPart(int index, int subMesh) => _members[index].DrawPart(subMesh);
 
-    /// <summary>Copies the layer (colour and depth) into <paramref name="framebuffer"/>, which is left bound.</summary>
-    public void CopyTo(uint framebuffer)
+    /// <summary>
+    /// Clears <paramref name="rect"/> of <paramref name="framebuffer"/> (bound, and left bound) to
+    /// <paramref name="background"/> and the far depth: a copy from a target kept cleared, which the software
+    /// renderer does as a plain memory copy where a scissored clear costs as much as drawing.
+    /// </summary>
+    public void Clear(PixelRect rect, Raylib_cs.Color background, uint framebuffer)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        int width = _target.Texture.Width, height = _target.Texture.Height;
+        if (!_blankCleared)
+        {
+            Rlgl.EnableFramebuffer(_blank.Id);
+            Rlgl.ClearColor(background.R, background.G, background.B, background.A);
+            Rlgl.ClearScreenBuffers();
+            _blankCleared = true;
+        }
 
-        // The same formats and size on both sides: the GL copies the memory as it is.
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, _blank.Id);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, framebuffer);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit | GlDepthBufferBit);
+        int x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
+        BlitFramebuffer(rect.X, rect.Y, x1, y1, rect.X, rect.Y, x1, y1, GlColorBufferBit | GlDepthBufferBit);
         Rlgl.EnableFramebuffer(framebuffer);
     }
 
     public void Dispose()
     {
-        if (_target.Id != 0)
+        foreach (Member member in _members)
         {
-            Raylib.UnloadRenderTexture(_target);
-            _target = default;
+            member.Part.Dispose();
+        }
+
+        ReleaseTargets();
+    }
+
+    private void ReleaseTargets()
+    {
+        if (_blank.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_blank);
+            _blank = default;
         }
     }
 
@@ -283,13 +301,15 @@ internal sealed partial class RetainedLayer : IDisposable
             }
         }
 
-        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        if (_blank.Id == 0 || _blank.Texture.Width != width || _blank.Texture.Height != height)
         {
-            Dispose();
-            _target = Raylib.LoadRenderTexture(width, height);
+            ReleaseTargets();
+            _blank = Raylib.LoadRenderTexture(width, height);
         }
 
-        return _target.Id != 0;
+        // The background may have changed with the rest.
+        _blankCleared = false;
+        return _blank.Id != 0;
     }
 
     // raylib's own blit (its C# binding lacks the arguments); it passes the corners on to glBlitFramebuffer.
@@ -319,7 +339,7 @@ internal sealed partial class RetainedLayer : IDisposable
         }
     }
 
-    private readonly record struct Key(Matrix4x4 ViewProjection, Vector3 TowardsLight, Vector3 LightColor, Vector3 Eye, EngineColor Background, int Width, int Height);
+    private readonly record struct Key(Matrix4x4 ViewProjection, Vector3 TowardsLight, Vector3 LightColor, Vector3 Eye, EngineColor Background, int Width, int Height, uint Framebuffer);
 
     // A rectangle of window pixels (from the bottom left) grown point by point.
     private struct Box
@@ -384,8 +404,15 @@ internal sealed partial class RetainedLayer : IDisposable
         private int[] _firstTriangle = [];
         private int[] _triangles = [];
         private int[] _changed = [];
-        private ushort[] _short = [];
-        private uint[] _wide = [];
+        private ushort[] _partIndices = [];
+        private int[] _partStart = [];
+        private int[] _partVertices = [];
+        private int[] _slot = [];
+        private int[] _slotStamp = [];
+        private int _stamp;
+        private Vector3[] _partPositions = [];
+        private Vector3[] _partNormals = [];
+        private Raylib_cs.Color[] _partColors = [];
         private int _builtLayout = -1;
         private Mesh? _builtMesh;
         private Vector3[] _lowCorner = [];
@@ -596,39 +623,70 @@ internal sealed partial class RetainedLayer : IDisposable
             }
         }
 
-        public (ReadOnlyMemory<ushort> Short, ReadOnlyMemory<uint> Wide) TrianglesOver(int subMesh, PixelRect rect)
+        public GpuPart Part { get; } = new();
+
+        public bool PreparePart(PixelRect rect)
         {
             // A pixel is drawn by a triangle whose bounds hold the pixel's centre; a pixel more on each side
             // covers the GL's rounding against this projection.
             float x0 = rect.X - 1f, y0 = rect.Y - 1f, x1 = rect.X + rect.Width + 1f, y1 = rect.Y + rect.Height + 1f;
-            bool wide = Mesh!.VertexCount > GpuMesh.MaxShortVertices;
-            int count = 0;
-            for (int t = _subMeshStart[subMesh]; t < _subMeshStart[subMesh + 1]; t++)
+            if (++_stamp == int.MaxValue)
             {
-                int a = _corners[3 * t], b = _corners[(3 * t) + 1], c = _corners[(3 * t) + 2];
-                Vector2 pa = _screen[a], pb = _screen[b], pc = _screen[c];
-                if (MathF.Max(pa.X, MathF.Max(pb.X, pc.X)) < x0 || MathF.Min(pa.X, MathF.Min(pb.X, pc.X)) > x1
-                    || MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y)) < y0 || MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y)) > y1)
-                {
-                    continue;
-                }
+                Array.Clear(_slotStamp);
+                _stamp = 1;
+            }
 
-                if (wide)
+            int vertices = 0, indices = 0;
+            for (int s = 0; s + 1 < _subMeshStart.Length; s++)
+            {
+                _partStart[s] = indices;
+                for (int t = _subMeshStart[s]; t < _subMeshStart[s + 1]; t++)
                 {
-                    _wide[count++] = (uint)a;
-                    _wide[count++] = (uint)b;
-                    _wide[count++] = (uint)c;
-                }
-                else
-                {
-                    _short[count++] = (ushort)a;
-                    _short[count++] = (ushort)b;
-                    _short[count++] = (ushort)c;
+                    int a = _corners[3 * t], b = _corners[(3 * t) + 1], c = _corners[(3 * t) + 2];
+                    Vector2 pa = _screen[a], pb = _screen[b], pc = _screen[c];
+                    if (MathF.Max(pa.X, MathF.Max(pb.X, pc.X)) < x0 || MathF.Min(pa.X, MathF.Min(pb.X, pc.X)) > x1
+                        || MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y)) < y0 || MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y)) > y1)
+                    {
+                        continue;
+                    }
+
+                    for (int k = 3 * t; k < (3 * t) + 3; k++)
+                    {
+                        int v = _corners[k];
+                        if (_slotStamp[v] != _stamp)
+                        {
+                            if (vertices == GpuMesh.MaxShortVertices)
+                            {
+                                return false;
+                            }
+
+                            _slotStamp[v] = _stamp;
+                            _slot[v] = vertices;
+                            _partVertices[vertices++] = v;
+                        }
+
+                        _partIndices[indices++] = (ushort)_slot[v];
+                    }
                 }
             }
 
-            return wide ? (default, _wide.AsMemory(0, count)) : (_short.AsMemory(0, count), default);
+            _partStart[^1] = indices;
+            bool hasColors = _colors.Length > 0;
+            for (int k = 0; k < vertices; k++)
+            {
+                int v = _partVertices[k];
+                _partPositions[k] = _positions[v];
+                _partNormals[k] = _normals[v];
+
+                // As the mesh cache uploads them: a mesh without colours reads white with no mark.
+                _partColors[k] = hasColors ? VertexColorCodec.Encode(_colors[v]) : new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)0);
+            }
+
+            Part.SetVertices(_partPositions.AsSpan(0, vertices), _partNormals.AsSpan(0, vertices), _partColors.AsSpan(0, vertices));
+            return true;
         }
+
+        public void DrawPart(int subMesh) => Part.Draw(subMesh, _partIndices.AsSpan(_partStart[subMesh], _partStart[subMesh + 1] - _partStart[subMesh]));
 
         private static void Resize<T>(ref T[] array, int length)
         {
@@ -714,9 +772,18 @@ internal sealed partial class RetainedLayer : IDisposable
                 _triangles[_firstTriangle[v] + fill[v]++] = k / 3;
             }
 
-            bool wide = n > GpuMesh.MaxShortVertices;
-            Resize(ref _short, wide ? 0 : total * 3);
-            Resize(ref _wide, wide ? total * 3 : 0);
+            Resize(ref _partIndices, total * 3);
+            Resize(ref _partStart, subMeshes + 1);
+            Resize(ref _partVertices, n);
+            Resize(ref _slot, n);
+            Resize(ref _partPositions, n);
+            Resize(ref _partNormals, n);
+            Resize(ref _partColors, n);
+            if (_slotStamp.Length != n)
+            {
+                _slotStamp = new int[n];
+                _stamp = 0;
+            }
             _builtLayout = mesh.LayoutVersion;
             _builtMesh = mesh;
         }

@@ -35,6 +35,9 @@ internal sealed class SceneRenderer : IDisposable
     // Pixels added around the foreground: the smoothing reads a few pixels beyond an edge.
     private const int ForegroundMargin = 4;
 
+    // How far the highlight's outline shell reaches beyond its object (its shader pushes it out by 0.009).
+    private const float OutlineReach = 0.01f;
+
     private static readonly Vector3 Ambient = new(0.40f, 0.40f, 0.43f);
     private static readonly Vector3 GlowColor = new(1f, 0.93f, 0.55f);
 
@@ -47,6 +50,8 @@ internal sealed class SceneRenderer : IDisposable
     private MeshShader? _current;
     private bool _layered;
     private Raylib_cs.Color _background;
+    private int _width;
+    private int _height;
     private long _frame;
     private Vector3 _towardsLight;
     private Vector3 _lightColor;
@@ -55,6 +60,9 @@ internal sealed class SceneRenderer : IDisposable
     private Vector4 _shadow;
     private Vector2 _foregroundMin;
     private Vector2 _foregroundMax;
+    private PixelAreas _drawn = new();
+    private PixelAreas _overdrawn = new();
+    private readonly PixelAreas _redraw = new();
     private Vector2 _shadowReach;
     private float _shadowOpacity;
     private Transform? _caster;
@@ -112,6 +120,10 @@ internal sealed class SceneRenderer : IDisposable
         ForegroundPixels = default;
         _foregroundMin = new Vector2(float.MaxValue);
         _foregroundMax = new Vector2(float.MinValue);
+
+        // What the last frame drew over the kept renderers is drawn again under this frame's.
+        (_overdrawn, _drawn) = (_drawn, _overdrawn);
+        _drawn.Clear();
         Camera = scene.Camera;
         LayerState = LayerState.Whole;
         if (Camera is null)
@@ -122,6 +134,8 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _background = ToColor(Camera.BackgroundColor);
+        _width = width;
+        _height = height;
         Transform eye = Camera.Transform;
         View = Rendering.ViewProjection.View(eye.Position, eye.Rotation);
         Projection = Rendering.ViewProjection.Perspective(Camera.FieldOfView, width / (float)Math.Max(height, 1), Camera.NearClipPlane, Camera.FarClipPlane);
@@ -138,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
         PixelRect changed = default;
         if (_layer is not null && framebuffer != 0)
         {
-            LayerState = _layer.Prepare(scene.MeshRenderers, _caster, ViewProjection, _towardsLight, _lightColor, _eye, Camera.BackgroundColor, width, height, out changed);
+            LayerState = _layer.Prepare(scene.MeshRenderers, _caster, ViewProjection, _towardsLight, _lightColor, _eye, Camera.BackgroundColor, width, height, framebuffer, out changed);
         }
         else
         {
@@ -168,15 +182,18 @@ internal sealed class SceneRenderer : IDisposable
         _current?.End();
         _current = null;
         Rlgl.EnableBackfaceCulling();
-        if (_foregroundMin.X <= _foregroundMax.X)
+        PixelRect foreground = ToPixels(_foregroundMin, _foregroundMax, width, height, ForegroundMargin);
+        if (!foreground.IsEmpty)
         {
-            int x0 = Math.Clamp((int)MathF.Floor(_foregroundMin.X * width) - ForegroundMargin, 0, width);
-            int y0 = Math.Clamp((int)MathF.Floor(_foregroundMin.Y * height) - ForegroundMargin, 0, height);
-            int x1 = Math.Clamp((int)MathF.Ceiling(_foregroundMax.X * width) + ForegroundMargin, 0, width);
-            int y1 = Math.Clamp((int)MathF.Ceiling(_foregroundMax.Y * height) + ForegroundMargin, 0, height);
-            ForegroundPixels = (x0, y0, x1 - x0, y1 - y0);
+            ForegroundPixels = (foreground.X, foreground.Y, foreground.Width, foreground.Height);
         }
     }
+
+    /// <summary>
+    /// Adds what was drawn over the scene after <see cref="Draw"/> (the particles), as screen bounds 0..1 from
+    /// the bottom left: the next frame draws the kept renderers again there.
+    /// </summary>
+    public void AddDrawn(Vector2 min, Vector2 max) => _drawn.Add(ToPixels(min, max, _width, _height, 0));
 
     /// <summary>Call after the 3D effects: restores raylib's 2D state for the UI.</summary>
     public static void EndScene() => Rlgl.DisableDepthTest();
@@ -201,30 +218,80 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : -Vector3.UnitY;
 
-    // Widens the foreground by a mesh's bounds as seen on the screen (0..1 from the bottom left); bounds reaching
-    // behind the eye take the whole screen.
+    // The window pixels of a box 0..1 from the bottom left, widened by margin; empty for an empty box.
+    private static PixelRect ToPixels(Vector2 min, Vector2 max, int width, int height, int margin)
+    {
+        if (min.X > max.X)
+        {
+            return default;
+        }
+
+        int x0 = Math.Clamp((int)MathF.Floor(min.X * width) - margin, 0, width);
+        int y0 = Math.Clamp((int)MathF.Floor(min.Y * height) - margin, 0, height);
+        int x1 = Math.Clamp((int)MathF.Ceiling(max.X * width) + margin, 0, width);
+        int y1 = Math.Clamp((int)MathF.Ceiling(max.Y * height) + margin, 0, height);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // Widens the foreground by a mesh's bounds as seen on the screen (0..1 from the bottom left).
     private void AddToForeground(Bounds bounds, in Matrix4x4 model)
     {
+        (Vector2 min, Vector2 max) = OnScreen(bounds, model, 0f);
+        _foregroundMin = Vector2.Min(_foregroundMin, min);
+        _foregroundMax = Vector2.Max(_foregroundMax, max);
+    }
+
+    // Widens what this frame drew over the kept renderers by a mesh's bounds on the screen, grown in the world
+    // by reach; a pixel more on each side for the rasteriser's rounding.
+    private void AddToDrawn(Bounds bounds, in Matrix4x4 model, float reach)
+    {
+        (Vector2 min, Vector2 max) = OnScreen(bounds, model, reach);
+        _drawn.Add(ToPixels(min, max, _width, _height, 1));
+    }
+
+    // A mesh's bounds as seen on the screen (0..1 from the bottom left), grown in the world by reach (their box
+    // in the world, then); bounds reaching behind the eye take the whole screen.
+    private (Vector2 Min, Vector2 Max) OnScreen(Bounds bounds, in Matrix4x4 model, float reach)
+    {
+        Vector3 low = bounds.Min, high = bounds.Max;
         Matrix4x4 toClip = model * ViewProjection;
-        for (int corner = 0; corner < 8; corner++)
+        if (reach > 0f)
         {
-            Vector3 local = new(
-                (corner & 1) == 0 ? bounds.Min.X : bounds.Max.X,
-                (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y,
-                (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
-            Vector4 clip = Vector4.Transform(new Vector4(local, 1f), toClip);
-            if (clip.W <= 1e-4f)
+            low = new Vector3(float.MaxValue);
+            high = new Vector3(float.MinValue);
+            for (int corner = 0; corner < 8; corner++)
             {
-                _foregroundMin = Vector2.Zero;
-                _foregroundMax = Vector2.One;
-                return;
+                Vector3 world = Vector3.Transform(Corner(bounds.Min, bounds.Max, corner), model);
+                low = Vector3.Min(low, world);
+                high = Vector3.Max(high, world);
             }
 
-            var screen = new Vector2((clip.X / clip.W * 0.5f) + 0.5f, (clip.Y / clip.W * 0.5f) + 0.5f);
-            _foregroundMin = Vector2.Min(_foregroundMin, Vector2.Clamp(screen, Vector2.Zero, Vector2.One));
-            _foregroundMax = Vector2.Max(_foregroundMax, Vector2.Clamp(screen, Vector2.Zero, Vector2.One));
+            low -= new Vector3(reach);
+            high += new Vector3(reach);
+            toClip = ViewProjection;
         }
+
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int corner = 0; corner < 8; corner++)
+        {
+            Vector4 clip = Vector4.Transform(new Vector4(Corner(low, high, corner), 1f), toClip);
+            if (clip.W <= 1e-4f)
+            {
+                return (Vector2.Zero, Vector2.One);
+            }
+
+            var screen = Vector2.Clamp(new Vector2((clip.X / clip.W * 0.5f) + 0.5f, (clip.Y / clip.W * 0.5f) + 0.5f), Vector2.Zero, Vector2.One);
+            min = Vector2.Min(min, screen);
+            max = Vector2.Max(max, screen);
+        }
+
+        return (min, max);
     }
+
+    private static Vector3 Corner(Vector3 min, Vector3 max, int corner) => new(
+        (corner & 1) == 0 ? min.X : max.X,
+        (corner & 2) == 0 ? min.Y : max.Y,
+        (corner & 4) == 0 ? min.Z : max.Z);
 
     private static bool Drawn(Material? material, bool transparent, bool? backdrop) =>
         material is not null
@@ -395,6 +462,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         int count = Math.Min(mesh!.SubMeshCount, renderer.Materials.Length);
+        AddToDrawn(mesh.Bounds, renderer.Transform.LocalToWorldMatrix, OutlineReach);
         Use(_outline, renderer, renderer.Transform.LocalToWorldMatrix);
         Rlgl.DisableDepthMask();
         for (int s = 0; s < count; s++)
@@ -448,6 +516,8 @@ internal sealed class SceneRenderer : IDisposable
             AddToForeground(mesh.Bounds, model);
         }
 
+        AddToDrawn(mesh.Bounds, model, 0f);
+
         bool highlighted = renderer.Layer == RenderLayers.HighLight;
         for (int s = 0; s < count; s++)
         {
@@ -484,8 +554,8 @@ internal sealed class SceneRenderer : IDisposable
         program.SetMaterial(new Vector4(c.r, c.g, c.b, Math.Clamp(c.a, 0f, 1f)), shading);
     }
 
-    // The kept renderers: the layer drawn again where they changed and where the shadow moved, then copied into
-    // the frame. They count as drawn and as foreground as they would when drawn whole.
+    // The kept renderers: drawn again where they changed, where the shadow moved and where the last frame drew
+    // over them. They count as drawn and as foreground as they would when drawn whole.
     private void DrawLayer(PixelRect changed, uint framebuffer, int width, int height)
     {
         RetainedLayer layer = _layer!;
@@ -500,26 +570,24 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         PixelRect shadow = layer.TakeShadow(_shadow, _shadowReach, _shadowOpacity, ViewProjection, width, height);
-        PixelRect redraw = PixelRect.Union(changed, shadow);
-        if (!redraw.IsEmpty)
+        _redraw.Clear();
+        _redraw.Add(changed);
+        _redraw.Add(shadow);
+        _redraw.Add(_overdrawn);
+        foreach (PixelRect rect in _redraw.Rects)
         {
-            layer.Bind();
-            DrawKept(redraw, whole: LayerState == LayerState.Rebuild);
+            DrawKept(rect, whole: LayerState == LayerState.Rebuild, framebuffer);
         }
-
-        layer.CopyTo(framebuffer);
     }
 
     // Clears rect and draws the kept renderers over it, scissored to it: all their triangles, or only those
-    // that overlap it.
-    private void DrawKept(PixelRect rect, bool whole)
+    // that overlap it (with the vertices they use).
+    private void DrawKept(PixelRect rect, bool whole, uint framebuffer)
     {
         RetainedLayer layer = _layer!;
-        Rlgl.DrawRenderBatchActive();
+        layer.Clear(rect, _background, framebuffer);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
-        Rlgl.ClearColor(_background.R, _background.G, _background.B, _background.A);
-        Rlgl.ClearScreenBuffers();
         for (int i = 0; i < layer.Count; i++)
         {
             MeshRenderer renderer = layer.Renderer(i);
@@ -532,6 +600,7 @@ internal sealed class SceneRenderer : IDisposable
 
             Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
             int count = Math.Min(mesh.SubMeshCount, renderer.Materials.Length);
+            bool part = !whole && layer.PreparePart(i, rect);
             for (int s = 0; s < count; s++)
             {
                 Material? material = renderer.GetMaterial(s);
@@ -541,21 +610,13 @@ internal sealed class SceneRenderer : IDisposable
                 }
 
                 UseMaterial(renderer, material!, highlighted: false, model);
-                if (whole)
+                if (part)
                 {
-                    gpu.Draw(s);
-                    continue;
-                }
-
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                (ReadOnlyMemory<ushort> narrow, ReadOnlyMemory<uint> wide) = layer.TrianglesOver(i, s, rect);
-                if (gpu.WideIndices)
-                {
-                    gpu.DrawPart(s, wide.Span);
+                    layer.DrawPart(i, s);
                 }
                 else
                 {
-                    gpu.DrawPart(s, narrow.Span);
+                    gpu.Draw(s);
                 }
             }
         }

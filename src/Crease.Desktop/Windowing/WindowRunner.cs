@@ -250,6 +250,8 @@ internal sealed class WindowRunner : IDisposable
                 particles.Begin(sceneRenderer.View, sceneRenderer.Projection);
                 particles.DrawSystems(renderScene, camera.Transform.Rotation);
                 particles.End();
+                (Vector2 min, Vector2 max) = particles.ScreenBounds;
+                sceneRenderer.AddDrawn(min, max);
             }
 
             SceneRenderer.EndScene();
