@@ -346,8 +346,9 @@ internal sealed class WindowRunner : IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        // Not every window manager honours the minimum size: put the window back when one ignored it (once per
-        // size, so that a window manager that insists is not fought every frame).
+        // Not every window manager honours the minimum size, and none knows the greatest tallness: put the window
+        // back when it is outside them (once per size, so that a window manager that insists is not fought every
+        // frame).
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized())
