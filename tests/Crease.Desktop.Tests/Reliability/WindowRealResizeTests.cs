@@ -11,7 +11,7 @@ public sealed class WindowRealResizeTests
     private const int Frames = 16;
 
     [RealWindowFact]
-    public void TheWindowIsPutBackAboveTheMinimumAndDrawsAtEverySize()
+    public void TheWindowIsPutBackAboveTheMinimumAndBelowTheTallnessAndDrawsAtEverySize()
     {
         using var window = new RealWindow();
         using var game = new WindowGame();
@@ -42,11 +42,12 @@ public sealed class WindowRealResizeTests
         Assert.False(runner.ScreenshotFailed);
         Assert.Empty(game.Faults);
 
-        // Shrunk below the minimum, the window is put back by the next frame (the game never lays out for less);
-        // grown beyond the screen, the game lays out and draws at that size. Sizes are read as frames 5, 11, 16 begin.
+        // Shrunk below the minimum, the window is put back by the next frame (the game never lays out for less), as
+        // it is when made more than twice as tall as wide; grown beyond the screen, the game lays out and draws at
+        // that size. Sizes are read as frames 5, 11, 16 begin.
         Assert.Equal((360, 640, 360, 640), sizes[4]);
         Assert.Contains(sizes, s => (s.Screen, s.ScreenHeight) == (8000, 8000));
-        Assert.Equal((360, 5000, 360, 5000), sizes[10]);
+        Assert.Equal((360, 720, 360, 720), sizes[10]);
         Assert.All(sizes, s => Assert.True(s.Screen >= 1 && s.ScreenHeight >= 1));
         Assert.Equal((540, 960), (sizes[^1].Window, sizes[^1].WindowHeight));
     }
