@@ -66,7 +66,7 @@ internal sealed unsafe class MipChains : IDisposable
         {
             if (texture.Width > 0 && texture.Height > 0 && texture.Pixels.Length >= texture.Width * texture.Height * 4)
             {
-                chains._chains[texture] = Make(texture);
+                chains._chains[texture] = new Chain(Make(texture), texture.Version);
             }
         });
         return chains;
@@ -134,14 +134,18 @@ internal sealed unsafe class MipChains : IDisposable
         _chains.Clear();
     }
 
-    private static Chain Make(EngineTexture texture)
+    /// <summary>
+    /// <paramref name="texture"/>'s pixels as they are now with their smaller sizes, made on the CPU (the caller
+    /// unloads it): uploaded so, the software renderer never builds its mipmap programs.
+    /// </summary>
+    internal static Image Make(EngineTexture texture)
     {
         int bytes = texture.Width * texture.Height * 4;
         byte* data = (byte*)Raylib.MemAlloc((uint)bytes);
         texture.Pixels[..bytes].CopyTo(new Span<byte>(data, bytes));
         Image image = TextureCache.RgbaImage(data, texture);
         Raylib.ImageMipmaps(&image);
-        return new Chain(image, texture.Version);
+        return image;
     }
 
     private readonly record struct Chain(Image Image, int Version);

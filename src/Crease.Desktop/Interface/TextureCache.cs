@@ -7,7 +7,8 @@ namespace Crease.Desktop.Interface;
 /// <summary>
 /// The GPU copies of the engine's textures: uploaded at first use from their RGBA pixels, uploaded again when
 /// the texture's <see cref="EngineTexture.Version"/> moves on (a video frame), with mipmaps so that sprites
-/// drawn smaller than their pixels stay smooth. Textures not drawn for a while are released.
+/// drawn smaller than their pixels stay smooth. The mipmaps are made on the CPU, never by the GPU: the software
+/// renderer builds a program for those at its first use (65–115 ms each). Textures not drawn for a while are released.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -42,33 +43,6 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// Keeps of what was made or uploaded from <paramref name="early"/> only what <paramref name="scene"/> is for
-    /// too: any other texture goes up at first use with mipmaps made by the GPU, as it would have without the early
-    /// chains, so that it looks the same to the pixel.
-    /// </summary>
-    public void Narrow(MipChains early, MipChains scene)
-    {
-        ArgumentNullException.ThrowIfNull(early);
-        ArgumentNullException.ThrowIfNull(scene);
-        foreach (KeyValuePair<EngineTexture, Entry> pair in _entries)
-        {
-            if (early.IsFor(pair.Key) && !scene.IsFor(pair.Key))
-            {
-                _evicted.Add(pair.Key);
-            }
-        }
-
-        foreach (EngineTexture texture in _evicted)
-        {
-            Raylib.UnloadTexture(_entries[texture].Gpu);
-            _entries.Remove(texture);
-        }
-
-        _evicted.Clear();
-        early.Keep(scene.IsFor);
-    }
-
-    /// <summary>
     /// Uploads chains of <paramref name="chains"/> (adopting them) ahead of their first use, until none is left
     /// or the <see cref="System.Diagnostics.Stopwatch"/> passes <paramref name="until"/>; true when none is left.
     /// </summary>
@@ -92,21 +66,6 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         return false;
-    }
-
-    /// <summary>
-    /// Makes the mipmaps of a throwaway texture whose sides are not powers of two: the software renderer builds
-    /// the program for those at its first such texture (75–100 ms), which would otherwise be in the first game
-    /// frame's uploads. Call it while nothing is drawn, as during the loading screen.
-    /// </summary>
-    public static void WarmMipmaps()
-    {
-        // 6 × 10 halves to odd sides (3 × 5), as most pictures' chains do.
-        Image image = Raylib.GenImageColor(6, 10, Color.White);
-        GpuTexture gpu = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref gpu);
-        Raylib.UnloadTexture(gpu);
     }
 
     /// <summary>Uploads performed during the current frame.</summary>
@@ -149,27 +108,9 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         else if (entry.Version != texture.Version)
         {
-            if (entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
-            {
-                fixed (byte* pixels = texture.Pixels)
-                {
-                    Raylib.UpdateTexture(entry.Gpu, pixels);
-                }
-
-                GpuTexture gpu = entry.Gpu;
-                if (gpu.Mipmaps > 1)
-                {
-                    Raylib.GenTextureMipmaps(ref gpu);
-                }
-
-                entry.Gpu = gpu;
-            }
-            else
-            {
-                Raylib.UnloadTexture(entry.Gpu);
-                entry.Gpu = Upload(texture);
-            }
-
+            // A new chain, made here: the GPU's own mipmaps would cost the software renderer a program of its own.
+            Raylib.UnloadTexture(entry.Gpu);
+            entry.Gpu = Upload(texture);
             entry.Version = texture.Version;
             Uploads++;
         }
@@ -218,17 +159,7 @@ internal sealed unsafe class TextureCache : IDisposable
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
-    private static GpuTexture Upload(EngineTexture texture)
-    {
-        GpuTexture gpu;
-        fixed (byte* pixels = texture.Pixels)
-        {
-            gpu = Raylib.LoadTextureFromImage(RgbaImage(pixels, texture));
-        }
-
-        Raylib.GenTextureMipmaps(ref gpu);
-        return Settle(gpu);
-    }
+    private static GpuTexture Upload(EngineTexture texture) => Upload(MipChains.Make(texture));
 
     // A picture that has its smaller sizes already: they go up with it.
     private static GpuTexture Upload(Image chain)

@@ -131,7 +131,6 @@ internal sealed class WindowRunner : IDisposable
             };
             using var fonts = new FontLibrary(_rasterising!.GetAwaiter().GetResult());
             using var ui = new UiRenderer(fonts);
-            TextureCache.WarmMipmaps();
             bool preloaded = pictures is null;
             try
             {
@@ -165,10 +164,6 @@ internal sealed class WindowRunner : IDisposable
             if (game.Textures is { } textures)
             {
                 ui.Textures.Adopt(textures);
-                if (pictures is { IsCompletedSuccessfully: true })
-                {
-                    ui.Textures.Narrow(pictures.GetAwaiter().GetResult(), textures);
-                }
             }
 
             Loop(game, scene, particles, ui, fxaa, quit);
