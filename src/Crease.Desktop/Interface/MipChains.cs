@@ -138,14 +138,68 @@ internal sealed unsafe class MipChains : IDisposable
     /// <paramref name="texture"/>'s pixels as they are now with their smaller sizes, made on the CPU (the caller
     /// unloads it): uploaded so, the software renderer never builds its mipmap programs.
     /// </summary>
-    internal static Image Make(EngineTexture texture)
+    internal static Image Make(EngineTexture texture) =>
+        Make(texture.Pixels[..(texture.Width * texture.Height * 4)], texture.Width, texture.Height);
+
+    /// <summary>
+    /// RGBA pixels <paramref name="width"/> × <paramref name="height"/> with their smaller sizes down to 1 × 1, each
+    /// made from the one before as the GPU's own mipmaps are: every pixel a bilinear sample of the larger size at
+    /// its centre (for an even side the mean of two), the colours not weighted by alpha.
+    /// </summary>
+    internal static Image Make(ReadOnlySpan<byte> rgba, int width, int height)
     {
-        int bytes = texture.Width * texture.Height * 4;
+        int levels = 1, bytes = width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            bytes += w * h * 4;
+        }
+
         byte* data = (byte*)Raylib.MemAlloc((uint)bytes);
-        texture.Pixels[..bytes].CopyTo(new Span<byte>(data, bytes));
-        Image image = TextureCache.RgbaImage(data, texture);
-        Raylib.ImageMipmaps(&image);
-        return image;
+        rgba.CopyTo(new Span<byte>(data, width * height * 4));
+        byte* from = data;
+        for (int w = width, h = height; w > 1 || h > 1;)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            byte* to = from + (w * h * 4);
+            Halve(from, w, h, to, nw, nh);
+            from = to;
+            w = nw;
+            h = nh;
+        }
+
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    private static void Halve(byte* from, int w, int h, byte* to, int nw, int nh)
+    {
+        for (int y = 0; y < nh; y++)
+        {
+            // The smaller pixel's centre in the larger picture's pixels, edges clamped.
+            float sy = (((y + 0.5f) * h) / nh) - 0.5f;
+            int y0 = (int)MathF.Floor(sy);
+            float fy = sy - y0;
+            int y1 = Math.Min(y0 + 1, h - 1);
+            y0 = Math.Max(y0, 0);
+            for (int x = 0; x < nw; x++)
+            {
+                float sx = (((x + 0.5f) * w) / nw) - 0.5f;
+                int x0 = (int)MathF.Floor(sx);
+                float fx = sx - x0;
+                int x1 = Math.Min(x0 + 1, w - 1);
+                x0 = Math.Max(x0, 0);
+                byte* a = from + (((y0 * w) + x0) * 4), b = from + (((y0 * w) + x1) * 4);
+                byte* c = from + (((y1 * w) + x0) * 4), d = from + (((y1 * w) + x1) * 4);
+                byte* o = to + (((y * nw) + x) * 4);
+                for (int k = 0; k < 4; k++)
+                {
+                    float top = a[k] + ((b[k] - a[k]) * fx);
+                    float bottom = c[k] + ((d[k] - c[k]) * fx);
+                    o[k] = (byte)((top + ((bottom - top) * fy)) + 0.5f);
+                }
+            }
+        }
     }
 
     private readonly record struct Chain(Image Image, int Version);

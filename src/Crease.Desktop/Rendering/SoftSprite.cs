@@ -16,16 +16,9 @@ internal sealed unsafe class SoftSprite : IDisposable
     {
         // Its smaller sizes are made here, on the CPU: the GPU's would cost the software renderer a program of
         // its own at the first frame (90–115 ms).
-        var image = new Image
-        {
-            Data = Raylib.MemAlloc(Size * Size * 4),
-            Width = Size,
-            Height = Size,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Fill(new Span<Color>(image.Data, Size * Size), Size);
-        Raylib.ImageMipmaps(&image);
+        var pixels = new Color[Size * Size];
+        Fill(pixels, Size);
+        Image image = Interface.MipChains.Make(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()), Size, Size);
         _texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_texture, TextureFilter.Trilinear);

@@ -58,4 +58,67 @@ public sealed class MipChainsTests
         Assert.True(chains.TryTake(late, out chain));
         Raylib_cs.Raylib.UnloadImage(chain);
     }
+
+    // The smaller sizes as the GPU makes them (checked against llvmpipe's own: within 1 at the first smaller
+    // size): a row of pixels (grey levels, alpha 255 unless given) and the grey levels of the next size.
+    public static TheoryData<byte[], byte[], byte[]> Halvings => new()
+    {
+        // Even: the mean of two, rounded.
+        { new byte[] { 10, 20, 200, 101 }, new byte[] { }, new byte[] { 15, 151 } },
+        // Odd: a bilinear sample at the smaller pixel's centre (3 → 1: the middle one; 5 → 2: at 0.75 and 3.25).
+        { new byte[] { 0, 90, 250 }, new byte[] { }, new byte[] { 90 } },
+        { new byte[] { 0, 100, 200, 40, 80 }, new byte[] { }, new byte[] { 75, 50 } },
+        // Colours not weighted by alpha: white beside clear black is half grey, half clear.
+        { new byte[] { 255, 0 }, new byte[] { 255, 0 }, new byte[] { 128 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Halvings))]
+    public unsafe void TheNextSizeIsMadeAsTheGpuMakesIt(byte[] row, byte[] alpha, byte[] expected)
+    {
+        var rgba = new byte[row.Length * 4];
+        for (int i = 0; i < row.Length; i++)
+        {
+            rgba[(i * 4) + 0] = rgba[(i * 4) + 1] = rgba[(i * 4) + 2] = row[i];
+            rgba[(i * 4) + 3] = alpha.Length > 0 ? alpha[i] : (byte)255;
+        }
+
+        Raylib_cs.Image chain = MipChains.Make(rgba, row.Length, 1);
+        try
+        {
+            byte* next = (byte*)chain.Data + rgba.Length;
+            var seen = new byte[expected.Length];
+            for (int i = 0; i < seen.Length; i++)
+            {
+                seen[i] = next[i * 4];
+                Assert.Equal(next[i * 4], next[(i * 4) + 2]);
+                Assert.Equal(alpha.Length > 0 ? (byte)128 : (byte)255, next[(i * 4) + 3]);
+            }
+
+            Assert.Equal(expected, seen);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(chain);
+        }
+    }
+
+    [Fact]
+    public unsafe void EverySmallerSizeDownToOnePixelFollowsTheOneBefore()
+    {
+        // 75 × 43: 37 × 21, 18 × 10, 9 × 5, 4 × 2, 2 × 1, 1 × 1, laid out one after another as the upload reads them.
+        var rgba = new byte[75 * 43 * 4];
+        rgba.AsSpan().Fill(200);
+        Raylib_cs.Image chain = MipChains.Make(rgba, 75, 43);
+        try
+        {
+            Assert.Equal((75, 43, 7), (chain.Width, chain.Height, chain.Mipmaps));
+            int bytes = (75 * 43) + (37 * 21) + (18 * 10) + (9 * 5) + (4 * 2) + (2 * 1) + 1;
+            Assert.Equal(200, ((byte*)chain.Data)[(bytes * 4) - 1]);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(chain);
+        }
+    }
 }
