@@ -55,6 +55,9 @@ internal sealed unsafe class FxaaPass : IDisposable
         }
         """;
 
+    // Pixels around a changed one whose smoothing reads it.
+    private const int Reach = 8;
+
     private const string CopyFragment = """
         #version 330
         uniform sampler2D texture0;
@@ -70,6 +73,8 @@ internal sealed unsafe class FxaaPass : IDisposable
     private readonly int _texel;
     private readonly bool _smooth;
     private RenderTexture2D _target;
+    private RenderTexture2D _output;
+    private PixelRect _keptEdges;
 
     /// <summary>A pass that smooths, or (<paramref name="smooth"/> false) only copies the scene to the screen.</summary>
     public FxaaPass(bool smooth = true)
@@ -113,42 +118,111 @@ internal sealed unsafe class FxaaPass : IDisposable
 
     /// <summary>
     /// Ends the scene's drawing and puts it on the screen, smoothed within <paramref name="edges"/> (window pixels
-    /// from the bottom left; empty: nowhere).
+    /// from the bottom left; empty: nowhere). With <paramref name="changed"/> (where the scene differs from the last
+    /// frame's; null: anywhere) the smoothed frame is kept in a texture of its own, and only what those pixels
+    /// reach is smoothed again before it is copied to the screen.
     /// </summary>
-    public void End((int X, int Y, int Width, int Height) edges)
+    public void End((int X, int Y, int Width, int Height) edges, PixelAreas? changed = null)
     {
         Raylib.EndTextureMode();
         int width = _target.Texture.Width, height = _target.Texture.Height;
+        var smoothed = new PixelRect(edges.X, edges.Y, edges.Width, edges.Height);
 
         // Every pixel is written whole: blending would only read the screen back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Draw(_copy, width, height);
-        if (_smooth && edges.Width > 0 && edges.Height > 0)
+        if (!_smooth || smoothed.IsEmpty)
         {
-            Raylib.BeginScissorMode(edges.X, height - edges.Y - edges.Height, edges.Width, edges.Height);
+            Draw(_copy, _target.Texture, width, height);
+            Rlgl.EnableColorBlend();
+            _keptEdges = default;
+            return;
+        }
+
+        if (_output.Id == 0 || _output.Texture.Width != width || _output.Texture.Height != height)
+        {
+            if (_output.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_output);
+            }
+
+            _output = Raylib.LoadRenderTexture(width, height);
+            changed = null;
+        }
+
+        Raylib.BeginTextureMode(_output);
+        if (changed is null || smoothed != _keptEdges)
+        {
+            Smooth(new PixelRect(0, 0, width, height), smoothed, width, height);
+        }
+        else
+        {
+            foreach (PixelRect rect in changed.Rects)
+            {
+                // A smoothed pixel reads the scene up to 5 pixels away (its taps along the edge, filtered).
+                int x0 = Math.Max(rect.X - Reach, 0), y0 = Math.Max(rect.Y - Reach, 0);
+                int x1 = Math.Min(rect.X + rect.Width + Reach, width), y1 = Math.Min(rect.Y + rect.Height + Reach, height);
+                Smooth(new PixelRect(x0, y0, x1 - x0, y1 - y0), smoothed, width, height);
+            }
+        }
+
+        Raylib.EndTextureMode();
+        _keptEdges = smoothed;
+        Draw(_copy, _output.Texture, width, height);
+        Rlgl.EnableColorBlend();
+    }
+
+    // Into the kept output, within rect: the scene copied, and smoothed where it lies within edges.
+    private void Smooth(PixelRect rect, PixelRect edges, int width, int height)
+    {
+        if (rect.IsEmpty)
+        {
+            return;
+        }
+
+        Scissor(rect);
+        Draw(_copy, _target.Texture, width, height);
+        int x0 = Math.Max(rect.X, edges.X), y0 = Math.Max(rect.Y, edges.Y);
+        int x1 = Math.Min(rect.X + rect.Width, edges.X + edges.Width), y1 = Math.Min(rect.Y + rect.Height, edges.Y + edges.Height);
+        if (x1 > x0 && y1 > y0)
+        {
+            Scissor(new PixelRect(x0, y0, x1 - x0, y1 - y0));
             var texel = new Vector2(1f / width, 1f / height);
             Raylib.BeginShaderMode(_shader);
             Raylib.SetShaderValue(_shader, _texel, texel, ShaderUniformDataType.Vec2);
             Raylib.EndShaderMode();
-            Draw(_shader, width, height);
-            Raylib.EndScissorMode();
+            Draw(_shader, _target.Texture, width, height);
         }
 
-        Rlgl.EnableColorBlend();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
-    private void Draw(Shader shader, int width, int height)
+    private static void Scissor(PixelRect rect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+    }
+
+    // The shaders read the texel under the pixel they write, so the picture lands where it lies in the texture.
+    private static void Draw(Shader shader, Texture2D texture, int width, int height)
     {
         Raylib.BeginShaderMode(shader);
 
         // Render textures are upside down to raylib's 2D drawing.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
     }
 
     public void Dispose()
     {
+        if (_output.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_output);
+            _output = default;
+        }
+
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);

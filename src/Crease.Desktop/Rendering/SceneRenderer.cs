@@ -63,6 +63,7 @@ internal sealed class SceneRenderer : IDisposable
     private PixelAreas _drawn = new();
     private PixelAreas _overdrawn = new();
     private readonly PixelAreas _redraw = new();
+    private readonly PixelAreas _changed = new();
     private Vector2 _shadowReach;
     private float _shadowOpacity;
     private Transform? _caster;
@@ -187,6 +188,23 @@ internal sealed class SceneRenderer : IDisposable
         {
             ForegroundPixels = (foreground.X, foreground.Y, foreground.Width, foreground.Height);
         }
+    }
+
+    /// <summary>
+    /// Where the last frame differs from the one before (the kept layer drawn again and what was drawn over it,
+    /// the particles included once added), or null when it was drawn whole.
+    /// </summary>
+    public PixelAreas? ChangedPixels()
+    {
+        if (LayerState != LayerState.Update)
+        {
+            return null;
+        }
+
+        _changed.Clear();
+        _changed.Add(_redraw);
+        _changed.Add(_drawn);
+        return _changed;
     }
 
     /// <summary>

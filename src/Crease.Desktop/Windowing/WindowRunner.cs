@@ -250,7 +250,7 @@ internal sealed class WindowRunner : IDisposable
             }
 
             SceneRenderer.EndScene();
-            fxaa?.End(sceneRenderer.ForegroundPixels);
+            fxaa?.End(sceneRenderer.ForegroundPixels, sceneRenderer.ChangedPixels());
             ui.Draw(scene);
             FocusRingPainter.Draw(scene);
             FramesDrawn++;
