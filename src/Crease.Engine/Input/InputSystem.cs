@@ -17,7 +17,10 @@ namespace Crease.Engine.Input;
 /// released: the gestures never see it. A button clicks on release when the pointer is still over it and no
 /// drag took the press; once the pointer moves <see cref="DragThreshold"/> pixels, a scroll view at or above the
 /// pressed point takes the press over as a drag (and the button lets go). Any other press goes to every
-/// registered gesture recogniser. Wheel turns scroll the scroll view under the pointer.
+/// registered gesture recogniser. Wheel turns scroll the scroll view under the pointer. The second press of a
+/// double click (within <see cref="DoubleClickTime"/> and <see cref="DragThreshold"/> of a button's click) goes
+/// nowhere unless that same button is still there: the first click often closed its screen, and the second
+/// would otherwise start a drag on what lay below or press a button that appeared meanwhile.
 /// </para>
 /// <para>
 /// Keys and the gamepad: the arrows, WASD and the left stick steer; Space, the gamepad's A and its right trigger
@@ -52,6 +55,9 @@ public sealed class InputSystem : ISceneSystem
     private bool _dragging;
     private bool _closeRequested;
     private Vector2 _pressPosition;
+    private Button? _clicked;
+    private double _clickedAt;
+    private Vector2 _clickedPosition;
 
     private InputSystem(Scene scene, PointerInput pointer, KeyboardInput keyboard, GamepadInput gamepad)
     {
@@ -101,6 +107,12 @@ public sealed class InputSystem : ISceneSystem
 
     /// <summary>How far, in screen pixels, a press must move before a scroll view takes it as a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>
+    /// How long after a button's click, in seconds of unscaled time, a press at the same spot counts as the second
+    /// press of a double click (the usual desktop setting).
+    /// </summary>
+    public float DoubleClickTime { get; set; } = 0.4f;
 
     /// <summary>True while the current press belongs to the UI.</summary>
     public bool IsPressOnUI => _owner == Owner.UI;
@@ -377,6 +389,11 @@ public sealed class InputSystem : ISceneSystem
             _button = null;
         }
 
+        if (_clicked is not null && ReferenceEquals(_clicked.SceneObject, sceneObject))
+        {
+            _clicked = null;
+        }
+
         if (_scroll is not null && ReferenceEquals(_scroll.SceneObject, sceneObject))
         {
             _scroll = null;
@@ -647,6 +664,16 @@ public sealed class InputSystem : ISceneSystem
 
         _pressPosition = position;
         Component? hit = HitTest(position);
+        if (IsSecondPressOfDoubleClick(position, hit is null ? null : NearestButton(hit)))
+        {
+            _owner = Owner.UI;
+            _button = null;
+            _scroll = null;
+            _canvas = null;
+            _dragging = false;
+            return;
+        }
+
         if (hit is not null)
         {
             Button? button = NearestButton(hit);
@@ -680,6 +707,16 @@ public sealed class InputSystem : ISceneSystem
                 Scene.ExceptionHandler(ex);
             }
         }
+    }
+
+    private bool IsSecondPressOfDoubleClick(Vector2 position, Button? target)
+    {
+        Button? clicked = _clicked;
+        _clicked = null;
+        return clicked is not null
+            && !ReferenceEquals(target, clicked)
+            && Scene.Clock.UnscaledTimeAsDouble - _clickedAt <= DoubleClickTime
+            && Vector2.Distance(position, _clickedPosition) <= DragThreshold;
     }
 
     private void OnMove(Vector2 position)
@@ -791,6 +828,9 @@ public sealed class InputSystem : ISceneSystem
             {
                 if (button.IsInteractableInHierarchy)
                 {
+                    _clicked = button;
+                    _clickedAt = Scene.Clock.UnscaledTimeAsDouble;
+                    _clickedPosition = position;
                     button.Click();
                 }
                 else
