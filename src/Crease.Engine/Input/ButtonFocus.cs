@@ -10,7 +10,8 @@ namespace Crease.Engine.Input;
 /// </summary>
 /// <remarks>
 /// Tab order is reading order (rows from the top, then left to right); a direction moves to the nearest button
-/// that way. The focus is dropped when its button can no longer be pressed (its screen closed) or the pointer
+/// that way, and when there is none in sight that way and the focused button lies in a scroll view, the view is
+/// scrolled that way until one comes into sight (or its edge is reached), so the keys reach every cell of a list. The focus is dropped when its button can no longer be pressed (its screen closed) or the pointer
 /// presses. Only a navigation key searches the screen; a steady frame with a focus checks that one button only.
 /// </remarks>
 public sealed class ButtonFocus
@@ -57,8 +58,63 @@ public sealed class ButtonFocus
             return;
         }
 
-        Vector2 from = Center(Focused);
         Vector2 d = Vector2.Normalize(direction);
+        Button? best = Nearest(Focused, d);
+        if (best is null && InputSystem.NearestScrollRect(Focused) is { } scroll)
+        {
+            // Up (y < 0) or left scrolls towards the top or the left, as the wheel turned away does.
+            float notches = scroll.Vertical ? -d.Y : -d.X;
+            Vector2 start = scroll.NormalizedPosition;
+            for (int i = 0; i < MaxScrollNotches && best is null && notches != 0f && ScrollMoves(scroll, notches); i++)
+            {
+                Collect();
+                best = Nearest(Focused, d);
+            }
+
+            // Nothing that way at all: the list stays where it was, with the focus in sight. Something: the list
+            // goes on until the whole of it shows.
+            if (best is null)
+            {
+                scroll.NormalizedPosition = start;
+            }
+            else
+            {
+                int steps = 0;
+                while (steps++ < MaxScrollNotches && !InSight(scroll, best) && ScrollMoves(scroll, notches))
+                {
+                    // Each test scrolls half a notch more.
+                }
+            }
+        }
+
+        Focused = best ?? Focused;
+    }
+
+    // Half notches, enough to cross a list several screens long.
+    private const int MaxScrollNotches = 200;
+
+    private static bool InSight(ScrollRect scroll, Button button)
+    {
+        if (button.Transform is not RectTransform rect)
+        {
+            return true;
+        }
+
+        Graphics.Rect view = scroll.ViewRect.GetScreenRect();
+        Graphics.Rect cell = rect.GetScreenRect();
+        return cell.YMin >= view.YMin - 0.5f && cell.YMax <= view.YMax + 0.5f && cell.XMin >= view.XMin - 0.5f && cell.XMax <= view.XMax + 0.5f;
+    }
+
+    private static bool ScrollMoves(ScrollRect scroll, float notches)
+    {
+        Vector2 before = scroll.Content?.AnchoredPosition ?? Vector2.Zero;
+        scroll.Scroll(MathF.Sign(notches) * 0.5f);
+        return (scroll.Content?.AnchoredPosition ?? Vector2.Zero) != before;
+    }
+
+    private Button? Nearest(Button focused, Vector2 d)
+    {
+        Vector2 from = Center(focused);
         Button? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _candidates.Count; i++)
@@ -66,7 +122,7 @@ public sealed class ButtonFocus
             Button b = _candidates[i];
             Vector2 offset = Center(b) - from;
             float along = Vector2.Dot(offset, d);
-            if (ReferenceEquals(b, Focused) || along <= 1f)
+            if (ReferenceEquals(b, focused) || along <= 1f)
             {
                 continue;
             }
@@ -81,7 +137,7 @@ public sealed class ButtonFocus
             }
         }
 
-        Focused = best ?? Focused;
+        return best;
     }
 
     /// <summary>Drops the focus (the ring goes).</summary>

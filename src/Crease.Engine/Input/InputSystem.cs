@@ -635,7 +635,7 @@ public sealed class InputSystem : ISceneSystem
         return null;
     }
 
-    private static ScrollRect? NearestScrollRect(Component hit)
+    internal static ScrollRect? NearestScrollRect(Component hit)
     {
         for (Transform? t = hit.Transform; t is not null; t = t.Parent)
         {
