@@ -28,6 +28,9 @@ internal sealed class WindowRunner : IDisposable
     // The part of a loading screen's frame given to uploading pictures: the screen keeps moving meanwhile.
     private const long PreloadSliceMs = 12;
 
+    // A loading screen's frame, at 60 frames a second.
+    private const int LoadingFrameMs = 16;
+
     private readonly WindowSettings _settings;
     private readonly FrameStats? _stats;
     private readonly PointerGate _gate = new();
@@ -132,6 +135,11 @@ internal sealed class WindowRunner : IDisposable
             using var fonts = new FontLibrary(_rasterising!.GetAwaiter().GetResult());
             using var ui = new UiRenderer(fonts);
             bool preloaded = pictures is null;
+            bool warmed = false;
+
+            // The loading screen keeps to the frame rate itself, waking as soon as the build ends: raylib's own
+            // wait in EndDrawing would hold the game's first frame back by up to a frame.
+            Raylib.SetTargetFPS(0);
             try
             {
                 while (!ready.IsCompleted)
@@ -141,7 +149,16 @@ internal sealed class WindowRunner : IDisposable
                         return;
                     }
 
+                    long frameStart = Stopwatch.GetTimestamp();
                     LoadingScreen.Draw(Stopwatch.GetElapsedTime(_loadingSince).TotalSeconds, fonts.Bold);
+
+                    // The window's thread has nothing else to do until the build ends: the renderers' programs
+                    // are compiled meanwhile instead of in the game's first frame.
+                    if (!warmed && !ready.IsCompleted)
+                    {
+                        RendererWarmUp.Draw(scene, fxaa);
+                        warmed = true;
+                    }
 
                     // The first game frame would otherwise upload its pictures itself; here the window's thread
                     // only waits on the scene's build.
@@ -149,10 +166,18 @@ internal sealed class WindowRunner : IDisposable
                     {
                         preloaded = ui.Textures.Preload(pictures.GetAwaiter().GetResult(), Stopwatch.GetTimestamp() + (Stopwatch.Frequency * PreloadSliceMs / 1000));
                     }
+
+                    int left = LoadingFrameMs - (int)Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                    if (left > 0)
+                    {
+                        ((IAsyncResult)ready).AsyncWaitHandle.WaitOne(left);
+                    }
                 }
             }
             finally
             {
+                Raylib.SetTargetFPS(60);
+
                 // What is left of them is uploaded at first use, and freed with the cache.
                 if (pictures is { IsCompletedSuccessfully: true })
                 {
