@@ -350,13 +350,14 @@ internal sealed class WindowRunner : IDisposable
     {
         // F11 switches full screen; Esc closes the front-most popup or menu as its close button does, and with
         // none open leaves full screen. The game's setting follows, and the window follows the setting.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        _keys.ReadPresses();
+        if (_keys.FullScreenPressed)
         {
             screen.FullScreen = !screen.FullScreen;
         }
 
         // The close itself reaches the game as the keyboard's Esc (see KeyboardReader), so a recording keeps it.
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) && input?.FrontCloseAction() is null)
+        if (_keys.EscapePressed && input?.FrontCloseAction() is null)
         {
             screen.FullScreen = false;
         }
