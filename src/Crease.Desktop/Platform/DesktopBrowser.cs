@@ -8,19 +8,34 @@ namespace Crease.Desktop.Platform;
 /// <summary>
 /// Opens web pages in the user's browser. Only http and https addresses are opened (<see cref="WebAddress"/>);
 /// anything else is logged and dropped. No shell is involved: the platform's opener (xdg-open on Linux) is
-/// started directly with the address as its single argument, so no character of it is ever interpreted.
+/// started directly with the address as its single argument, so no character of it is ever interpreted. The
+/// address just opened is not opened again within <see cref="Again"/>: a double or triple click on a link button
+/// opened as many browser windows.
 /// </summary>
 internal sealed class DesktopBrowser : IBrowser
 {
+    /// <summary>How long after an address was opened the same address is not opened again.</summary>
+    public static readonly TimeSpan Again = TimeSpan.FromSeconds(1);
+
     private readonly Func<ProcessStartInfo, bool> _start;
+    private readonly Func<TimeSpan>? _now;
+    private string? _lastAddress;
+    private TimeSpan _lastOpened;
 
     public DesktopBrowser()
-        : this(StartDetached)
+        : this(StartDetached, static () => Stopwatch.GetElapsedTime(0))
     {
     }
 
-    /// <summary>A browser whose openers are started by <paramref name="start"/> (tests record them instead).</summary>
-    internal DesktopBrowser(Func<ProcessStartInfo, bool> start) => _start = start;
+    /// <summary>
+    /// A browser whose openers are started by <paramref name="start"/> (tests record them instead), reading the
+    /// time from <paramref name="now"/> (without one, every address is opened each time).
+    /// </summary>
+    internal DesktopBrowser(Func<ProcessStartInfo, bool> start, Func<TimeSpan>? now = null)
+    {
+        _start = start;
+        _now = now;
+    }
 
     public bool OpenURL(string url)
     {
@@ -30,11 +45,20 @@ internal sealed class DesktopBrowser : IBrowser
             return false;
         }
 
+        TimeSpan now = _now?.Invoke() ?? TimeSpan.Zero;
+        if (_now is not null && address == _lastAddress && now - _lastOpened < Again)
+        {
+            Log.Info("[BROWSER] " + address + " was opened a moment ago: not opened again");
+            return true;
+        }
+
         try
         {
             if (_start(Opener(address)))
             {
                 Log.Info("[BROWSER] opened " + address);
+                _lastAddress = address;
+                _lastOpened = now;
                 return true;
             }
 

@@ -65,6 +65,36 @@ public sealed class DesktopBrowserTests
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("No such file", StringComparison.Ordinal));
     }
 
+    // A double or triple click on the privacy policy's button opened as many browser windows.
+    [Fact]
+    public void TheAddressJustOpenedIsNotOpenedAgainWithinASecond()
+    {
+        TimeSpan now = TimeSpan.FromSeconds(100);
+        var browser = new DesktopBrowser(
+            start =>
+            {
+                _started.Add(start);
+                return true;
+            },
+            () => now);
+        const string Policy = "https://crease.example/privacy-policy";
+        const string Store = "https://crease.example/store";
+
+        Assert.True(browser.OpenURL(Policy));
+        now += TimeSpan.FromMilliseconds(80);
+        Assert.True(browser.OpenURL(Policy));
+        now += TimeSpan.FromMilliseconds(80);
+        Assert.True(browser.OpenURL(Policy));
+        Assert.Single(_started);
+
+        // Another address opens at once; the same one again after a second.
+        Assert.True(browser.OpenURL(Store));
+        now += DesktopBrowser.Again;
+        Assert.True(browser.OpenURL(Store));
+        Assert.True(browser.OpenURL(Policy));
+        Assert.Equal([Policy, Store, Store, Policy], _started.Select(s => s.ArgumentList[0]));
+    }
+
     private DesktopBrowser Browser() => new(start =>
     {
         _started.Add(start);
