@@ -145,10 +145,12 @@ internal static class KeyChestBuilder
         Image skin = RewardUi.Picture(bonus, "specialGiftImage", null, new Vector2(-300f, 0f), new Vector2(210f, 210f));
         skin.PreserveAspect = true;
         keys.specialGiftImage = skin;
-        RewardUi.Picture(bonus, "LockBadge", art.Badge, new Vector2(-200f, -85f), new Vector2(112f, 112f));
-        RewardUi.Picture(bonus, "Lock", art.Lock, new Vector2(-200f, -85f), new Vector2(86f, 86f));
+        RectTransform locked = RewardUi.Group(bonus, "Locked", new Vector2(-200f, -85f), new Vector2(112f, 112f));
+        RewardUi.Picture(locked, "LockBadge", art.Badge, Vector2.Zero, new Vector2(112f, 112f));
+        RewardUi.Picture(locked, "Lock", art.Lock, Vector2.Zero, new Vector2(86f, 86f));
+        keys.bonusLock = locked.SceneObject;
         RewardUi.Label(bonus, "Caption", "A bonus skin", 66f, new Vector2(150f, 45f), new Vector2(560f, 90f), Palette.Gold);
-        RewardUi.Label(bonus, "Hint", "is hidden in one gift!", 52f, new Vector2(150f, -40f), new Vector2(560f, 80f), Color.White, 0.07f);
+        keys.bonusHint = RewardUi.Label(bonus, "Hint", UIKeys.BONUS_HIDDEN, 52f, new Vector2(150f, -40f), new Vector2(560f, 80f), Color.White, 0.07f);
 
         // The gifts: placeholders from the template, replaced at every opening.
         SceneTemplate particle = ParticleTemplate();

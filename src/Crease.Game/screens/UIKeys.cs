@@ -41,6 +41,13 @@ public class UIKeys : Component
     public Sprite? defaultSprite;
     public Image specialGiftImage = null!;
 
+    /// <summary>The banner's line under "A bonus skin", and its lock: the line says where the skin is until it is found.</summary>
+    public Text? bonusHint;
+    public SceneObject? bonusLock;
+
+    public const string BONUS_HIDDEN = "is hidden in one gift!";
+    public const string BONUS_FOUND = "is yours!";
+
     private Action? _specialLambda;
 
     /// <summary>Where the diamond total sits: the particles fly there; its animator blinks on "Blink".</summary>
@@ -94,6 +101,7 @@ public class UIKeys : Component
         ArgumentNullException.ThrowIfNull(lambda);
         _specialLambda = lambda;
         specialGiftImage.Sprite = sprite;
+        ShowBonusFound(false);
         ResetGifts();
         uiBuyGift.SetActive(true);
         uiBuyGifSeeAds.SceneObject.SetActive(false);
@@ -103,6 +111,17 @@ public class UIKeys : Component
         uiBuyGiftKeysBackground.SetActive(false);
         Utils.FadeAllImage(uiBuyGift, FADE_IN_TIME, Utils.FadeType.IN);
         Utils.DelayCallback(KEYS_ROW_DELAY, this, _showKeysRow);
+    }
+
+    // Once its gift is open, the banner no longer says the skin is hidden (more keys would be watched for nothing).
+    private void ShowBonusFound(bool found)
+    {
+        if (bonusHint is not null)
+        {
+            bonusHint.Content = found ? BONUS_FOUND : BONUS_HIDDEN;
+        }
+
+        bonusLock?.SetActive(!found);
     }
 
     /// <summary>Replaces every gift by a fresh wrapped one, in the same place; exactly one of them is special.</summary>
@@ -234,6 +253,11 @@ public class UIKeys : Component
         QZDataManager data = Data;
         Action? special = box.type == GiftElement.Type.Special ? _specialLambda : null;
         int diamonds = box.Payout;
+        if (special is not null)
+        {
+            ShowBonusFound(true);
+        }
+
         data.AsOneChange(() =>
         {
             special?.Invoke();

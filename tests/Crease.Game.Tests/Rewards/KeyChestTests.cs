@@ -110,6 +110,30 @@ public sealed class KeyChestTests
         Assert.Equal(Math.Max(0, keysAfter - 1), game.Data.GetKeys());
     }
 
+    // Played in the window: with the bonus skin's gift open, the banner still said it was hidden in one gift,
+    // behind its lock, and offered three more keys for it.
+    [Fact]
+    public void OnceTheSpecialGiftIsOpenTheBannerSaysTheSkinIsFoundUntilTheNextChest()
+    {
+        using var game = new RewardGame(before: s => s.SetInt("KEYS1", 3));
+        game.Step();
+        game.Set(States.Keys);
+        game.Step();
+        UIKeys keys = game.Keys;
+        Assert.Equal(UIKeys.BONUS_HIDDEN, keys.bonusHint!.Content);
+        Assert.True(keys.bonusLock!.ActiveInHierarchy);
+
+        game.Tap(game.Gifts().First(g => g.type != GiftElement.Type.Special));
+        Assert.Equal(UIKeys.BONUS_HIDDEN, keys.bonusHint.Content);
+        game.Tap(game.Gifts().Single(g => g.type == GiftElement.Type.Special));
+        Assert.Equal(UIKeys.BONUS_FOUND, keys.bonusHint.Content);
+        Assert.False(keys.bonusLock.ActiveInHierarchy);
+
+        keys.DisplayBuyGift(keys.specialGiftImage.Sprite, () => { });
+        Assert.Equal(UIKeys.BONUS_HIDDEN, keys.bonusHint.Content);
+        Assert.True(keys.bonusLock.ActiveInHierarchy);
+    }
+
     [Fact]
     public void TheSpecialGiftUnlocksItsSkinAtTheTapAndShowsItWhenItOpens()
     {
