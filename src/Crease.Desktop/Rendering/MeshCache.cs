@@ -17,8 +17,6 @@ internal sealed class MeshCache : IDisposable
 
     private const int SweepInterval = 60;
 
-    private static readonly Color NoColor = new((byte)255, (byte)255, (byte)255, (byte)0);
-
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _evicted = [];
     private readonly HashSet<string> _refused = new(StringComparer.Ordinal);
@@ -205,7 +203,7 @@ internal sealed class MeshCache : IDisposable
         }
         else
         {
-            target.Fill(NoColor);
+            target.Fill(VertexColorCodec.NoColor);
         }
 
         return target;

@@ -679,7 +679,7 @@ internal sealed partial class RetainedLayer : IDisposable
                 _partNormals[k] = _normals[v];
 
                 // As the mesh cache uploads them: a mesh without colours reads white with no mark.
-                _partColors[k] = hasColors ? VertexColorCodec.Encode(_colors[v]) : new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)0);
+                _partColors[k] = hasColors ? VertexColorCodec.Encode(_colors[v]) : VertexColorCodec.NoColor;
             }
 
             Part.SetVertices(_partPositions.AsSpan(0, vertices), _partNormals.AsSpan(0, vertices), _partColors.AsSpan(0, vertices));

@@ -10,6 +10,9 @@ namespace Crease.Desktop.Rendering;
 /// </summary>
 internal static class VertexColorCodec
 {
+    /// <summary>What a mesh without colours uploads: white with no mark.</summary>
+    public static readonly Color NoColor = new((byte)255, (byte)255, (byte)255, (byte)0);
+
     /// <summary>The byte colour for <paramref name="color"/>.</summary>
     public static Color Encode(EngineColor color) => new(
         ToByte(color.r),
