@@ -135,6 +135,20 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose() => Release();
 
+    /// <summary>
+    /// Creates a vertex array over shared position, normal and colour buffers and leaves it bound, so an index
+    /// buffer loaded next belongs to it.
+    /// </summary>
+    public static uint LoadVertexArray(uint positions, uint normals, uint colors)
+    {
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        Bind(positions, PositionLocation, 3, GlFloat, false);
+        Bind(normals, NormalLocation, 3, GlFloat, false);
+        Bind(colors, ColorLocation, 4, GlUnsignedByte, true);
+        return vao;
+    }
+
     private static void Bind(uint buffer, uint location, int components, int type, bool normalized)
     {
         Rlgl.EnableVertexBuffer(buffer);
@@ -147,11 +161,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         ref SubMeshBuffers sub = ref _subMeshes[subMesh];
         if (sub.Vao == 0)
         {
-            sub.Vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(sub.Vao);
-            Bind(_positions, PositionLocation, 3, GlFloat, false);
-            Bind(_normals, NormalLocation, 3, GlFloat, false);
-            Bind(_colors, ColorLocation, 4, GlUnsignedByte, true);
+            sub.Vao = LoadVertexArray(_positions, _normals, _colors);
         }
         else
         {

@@ -11,9 +11,6 @@ namespace Crease.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GpuPart : IDisposable
 {
-    private const int GlFloat = 0x1406;
-    private const int GlUnsignedByte = 0x1401;
-
     private uint _positions;
     private uint _normals;
     private uint _colors;
@@ -55,11 +52,7 @@ internal sealed unsafe class GpuPart : IDisposable
         ref SubPart sub = ref _subMeshes[subMesh];
         if (sub.Vao == 0)
         {
-            sub.Vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(sub.Vao);
-            Bind(_positions, GpuMesh.PositionLocation, 3, GlFloat, false);
-            Bind(_normals, GpuMesh.NormalLocation, 3, GlFloat, false);
-            Bind(_colors, GpuMesh.ColorLocation, 4, GlUnsignedByte, true);
+            sub.Vao = GpuMesh.LoadVertexArray(_positions, _normals, _colors);
         }
         else
         {
@@ -89,13 +82,6 @@ internal sealed unsafe class GpuPart : IDisposable
     }
 
     public void Dispose() => Release();
-
-    private static void Bind(uint buffer, uint location, int components, int type, bool normalized)
-    {
-        Rlgl.EnableVertexBuffer(buffer);
-        Rlgl.SetVertexAttribute(location, components, type, normalized, 0, 0);
-        Rlgl.EnableVertexAttribute(location);
-    }
 
     private static void Update<T>(uint buffer, ReadOnlySpan<T> data)
         where T : unmanaged
