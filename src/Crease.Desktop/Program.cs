@@ -84,15 +84,8 @@ internal static class Program
                 return ExitUsage;
             }
 
-            options = options with
+            options = recorded.ApplyTo(options) with
             {
-                Seed = recorded.Seed,
-                Dev = recorded.Dev,
-                Sample = recorded.Sample,
-                ForceMap = recorded.ForceMap,
-                ForceIron = recorded.ForceIron,
-                ForceObstacle = recorded.ForceObstacle,
-                ForceKey = recorded.ForceKey,
                 WindowWidth = replay.RecordedScreenSize?.Width,
                 WindowHeight = replay.RecordedScreenSize?.Height,
             };

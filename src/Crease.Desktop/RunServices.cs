@@ -130,20 +130,13 @@ internal sealed class RunServices : IDisposable
             {
                 try
                 {
-                    Session = ReplaySession.Record(recordFile, new RunSetup
-                    {
-                        Version = DesktopDevice.Version,
-                        ContentHash = ContentHash.Of(contentFolder),
-                        Seed = seed,
-                        Dev = options.Dev,
-                        Sample = options.Sample,
-                        ForceMap = options.ForceMap,
-                        ForceIron = options.ForceIron,
-                        ForceObstacle = options.ForceObstacle,
-                        ForceKey = options.ForceKey,
-                        ConfigOverlay = overlay is null ? null : File.ReadAllText(overlay),
-                        Store = Store.Entries(),
-                    });
+                    Session = ReplaySession.Record(recordFile, RunSetup.Of(
+                        options,
+                        DesktopDevice.Version,
+                        ContentHash.Of(contentFolder),
+                        seed,
+                        overlay is null ? null : File.ReadAllText(overlay),
+                        Store.Entries()));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
                 {

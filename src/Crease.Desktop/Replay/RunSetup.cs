@@ -26,4 +26,40 @@ internal sealed record RunSetup
 
     /// <summary>The store at the start, as <c>SqliteKeyValueStore.Entries</c> gives it.</summary>
     public IReadOnlyList<KeyValuePair<string, object?>> Store { get; init; } = [];
+
+    // The options a recording keeps and a replay sets again: the two lists below stay in step.
+
+    /// <summary>The setup of a run made with <paramref name="options"/>.</summary>
+    public static RunSetup Of(
+        Options options,
+        string version,
+        string contentHash,
+        int seed,
+        string? configOverlay,
+        IReadOnlyList<KeyValuePair<string, object?>> store) => new()
+        {
+            Version = version,
+            ContentHash = contentHash,
+            Seed = seed,
+            Dev = options.Dev,
+            Sample = options.Sample,
+            ForceMap = options.ForceMap,
+            ForceIron = options.ForceIron,
+            ForceObstacle = options.ForceObstacle,
+            ForceKey = options.ForceKey,
+            ConfigOverlay = configOverlay,
+            Store = store,
+        };
+
+    /// <summary><paramref name="options"/> with this setup's in place of their own.</summary>
+    public Options ApplyTo(Options options) => options with
+    {
+        Seed = Seed,
+        Dev = Dev,
+        Sample = Sample,
+        ForceMap = ForceMap,
+        ForceIron = ForceIron,
+        ForceObstacle = ForceObstacle,
+        ForceKey = ForceKey,
+    };
 }
