@@ -60,7 +60,6 @@ internal sealed class KeyboardReader
     /// <summary>Reads raylib's keyboard of this frame into <paramref name="keyboard"/>: the presses <see cref="ReadPresses"/> took, and the keys held.</summary>
     public void Feed(KeyboardInput keyboard, bool focused)
     {
-
         for (int i = 0; i < _map.Length; i++)
         {
             bool down = false;
