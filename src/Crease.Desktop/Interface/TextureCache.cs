@@ -149,16 +149,6 @@ internal sealed unsafe class TextureCache : IDisposable
         return false;
     }
 
-    /// <summary>A raylib picture over <paramref name="data"/>, the RGBA pixels of a texture the size of <paramref name="texture"/>.</summary>
-    internal static Image RgbaImage(byte* data, EngineTexture texture) => new()
-    {
-        Data = data,
-        Width = texture.Width,
-        Height = texture.Height,
-        Mipmaps = 1,
-        Format = PixelFormat.UncompressedR8G8B8A8,
-    };
-
     private static GpuTexture Upload(EngineTexture texture) => Upload(MipChains.Make(texture));
 
     // A picture that has its smaller sizes already: they go up with it.
