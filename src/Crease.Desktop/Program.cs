@@ -220,7 +220,8 @@ internal static class Program
             {
                 if (replay?.RecordedServiceUse == true)
                 {
-                    Fail(error, "the recording was made with the game service answering; the replay runs without it, so what its answers did is not replayed");
+                    // Not a refusal: the inputs still replay, only the service's answers are missing.
+                    Log.Warning("The recording was made with the game service answering; the replay runs without it, so what its answers did is not replayed.");
                 }
 
                 code = loop.Run(services, options, stats, contentReady, quit, session);

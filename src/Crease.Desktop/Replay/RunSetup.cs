@@ -27,7 +27,8 @@ internal sealed record RunSetup
     /// <summary>The store at the start, as <c>SqliteKeyValueStore.Entries</c> gives it.</summary>
     public IReadOnlyList<KeyValuePair<string, object?>> Store { get; init; } = [];
 
-    // The options a recording keeps and a replay sets again: the two lists below stay in step.
+    // The options a recording keeps and a replay sets again: the two lists below stay in step (and the header
+    // ReplaySession writes and reads, which RunSetupTests holds to every field).
 
     /// <summary>The setup of a run made with <paramref name="options"/>.</summary>
     public static RunSetup Of(

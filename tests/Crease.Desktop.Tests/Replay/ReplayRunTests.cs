@@ -136,6 +136,20 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(StoreRows(played), StoreRows(Path.Combine(_game.Folder, "fresh")));
     }
 
+    [Fact]
+    public void A_session_recorded_with_the_service_answering_replays_with_a_warning()
+    {
+        RecordShort();
+        File.WriteAllText(Recording, Reseal(File.ReadAllText(Recording).Replace("\nservice unused\n", "\nservice used\n", StringComparison.Ordinal)));
+
+        GameProcess.Result replay = _game.RunWithoutDisplay("--headless", "--replay", Recording, "--data-dir", Path.Combine(_game.Folder, "fresh"));
+
+        Assert.True(replay.Code == 0, replay.ToString());
+        Assert.Contains("[warn] The recording was made with the game service answering", replay.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("crease: ", replay.Error, StringComparison.Ordinal);
+        Assert.Contains("played to its recorded end (120 frames, the same store)", replay.Output, StringComparison.Ordinal);
+    }
+
     private static string Reseal(string text)
     {
         int end = text.LastIndexOf("\nend ", StringComparison.Ordinal) + 1;
