@@ -4,8 +4,9 @@ using Crease.Engine.Input;
 namespace Crease.Desktop.Input;
 
 /// <summary>
-/// Turns raw mouse readings into what the game is told, frame by frame. A drag ends (the pointer is released
-/// where it was) when the window loses focus or the pointer leaves the window while pressed, and the button
+/// Turns raw mouse readings into what the game is told, frame by frame. A drag ends (cancelled where the
+/// pointer left the window, or where it last was when the window loses focus) when the window loses focus or
+/// the pointer leaves the window while pressed, and the button
 /// then counts as up until it is really released, so the drag never resumes by itself. A button already held
 /// at the first reading (the press that launched the game, or a press while the window opened) is ignored the
 /// same way; the first reading only sets the position, so no jump from the corner is ever reported.
@@ -52,6 +53,13 @@ internal sealed class PointerGate
 
         if (_down && (!focused || !insideWindow))
         {
+            // Leaving the window, the drag ends where the pointer went (a slider flung past the edge reaches its
+            // end); on a focus loss the reading may be stale, so it ends at the last point.
+            if (focused)
+            {
+                _position = position;
+            }
+
             _down = false;
             _held = buttonDown;
             Cancelled = true;
@@ -83,6 +91,8 @@ internal sealed class PointerGate
         Read(position, buttonDown, insideWindow, focused);
         if (Cancelled)
         {
+            // The drag reaches the point it ended at before it is cut.
+            pointer.MoveTo(_position);
             pointer.Cancel();
             return;
         }

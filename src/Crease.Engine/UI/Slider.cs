@@ -7,7 +7,8 @@ namespace Crease.Engine.UI;
 /// <summary>
 /// A horizontal slider for a value from 0 to 1: pressed anywhere on its <see cref="Button"/> (which gives it
 /// its hit area and owns the press, so the game beneath never sees it) the value jumps under the pointer, and
-/// follows it while the press is held, even off the track. <see cref="Fill"/> shows the value as a filled bar,
+/// follows it while the press is held, even off the track, to where the press ends (a release, or a cancel such
+/// as the pointer flung out of the window, whose last move the slider still takes). <see cref="Fill"/> shows the value as a filled bar,
 /// <see cref="Knob"/> sits at its end. <see cref="OnValueChanged"/> runs whenever the value changes.
 /// </summary>
 public sealed class Slider : Component
@@ -16,6 +17,7 @@ public sealed class Slider : Component
     private float _value;
     private Button? _button;
     private InputSystem? _input;
+    private bool _following;
 
     /// <summary>Creates the slider; it takes the <see cref="Button"/> on its object when it wakes.</summary>
     public Slider() => _released = () => Follow(_input?.Pointer.Position);
@@ -58,11 +60,19 @@ public sealed class Slider : Component
     protected internal override void Update()
     {
         _input ??= InputSystem.Install(Scene);
-        if (_button is not null && ReferenceEquals(_input.PressedButton, _button))
+        bool pressed = _button is not null && ReferenceEquals(_input.PressedButton, _button);
+
+        // The frame the press ended in may have moved the pointer last: the value goes there too.
+        if (pressed || _following)
         {
             Follow(_input.Pointer.Position);
         }
+
+        _following = pressed;
     }
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => _following = false;
 
     private void Follow(Vector2? screenPoint)
     {

@@ -22,10 +22,11 @@ public class PointerGateTests
         Assert.False(gate.Cancelled);
     }
 
+    // Leaving, the drag ends where the pointer went; losing focus, at its last point (the reading may be stale).
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void LeavingTheWindowOrLosingFocusEndsTheDragUntilTheButtonIsReleased(bool inside, bool focused)
+    [InlineData(false, true, true)]
+    [InlineData(true, false, false)]
+    public void LeavingTheWindowOrLosingFocusEndsTheDragUntilTheButtonIsReleased(bool inside, bool focused, bool endsAtTheReading)
     {
         var gate = new PointerGate();
         gate.Read(A, false, true, true);
@@ -33,7 +34,7 @@ public class PointerGateTests
         gate.Read(B, true, inside, focused);
         Assert.True(gate.Cancelled);
         Assert.False(gate.Down);
-        Assert.Equal(A, gate.Position);
+        Assert.Equal(endsAtTheReading ? B : A, gate.Position);
 
         // Coming back with the button still held does not resume the drag.
         gate.Read(B, true, true, true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Crease.Engine.UI;
 using Quazel;
 
 namespace Crease.Desktop.Tests.Reliability;
@@ -108,6 +109,33 @@ public sealed class WindowPointerFaultTests
         game.Window(button, button: false);
         Assert.Equal(clicks, clicked);
         Assert.Equal((0, 0), (game.Began, game.Ended));
+        Assert.Empty(game.Faults);
+    }
+
+    // The volume slider flung past the window's edge in one frame ends at that end, not where the last frame left it.
+    [Theory]
+    [InlineData(-200f, 0f)]
+    [InlineData(900f, 1f)]
+    public void ASliderFlungOutOfTheWindowReachesItsEnd(float outsideX, float value)
+    {
+        using var game = new WindowGame();
+        game.Step(30);
+        Vector2 settings = HeadlessHost.ScreenCenterOf(game.Game.uiHome.bSettings);
+        game.Window(settings, button: false);
+        game.Window(settings, button: true);
+        game.Window(settings, button: false);
+        game.Step(30);
+        Slider slider = game.Game.qzManager.popupSettings!.volumeSlider!;
+        Crease.Engine.Graphics.Rect bar = ((RectTransform)slider.Transform).GetScreenRect();
+        var middle = new Vector2(bar.X + (bar.Width / 2f), bar.Y + (bar.Height / 2f));
+
+        game.Window(middle, button: true);
+        game.Window(middle, button: true);
+        Assert.Equal(0.5f, slider.Value, 2);
+        game.Window(new Vector2(outsideX, middle.Y), button: true, inside: false);
+        game.Window(new Vector2(outsideX, middle.Y), button: false, inside: false);
+
+        Assert.Equal(value, slider.Value);
         Assert.Empty(game.Faults);
     }
 

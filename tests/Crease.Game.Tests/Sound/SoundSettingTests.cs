@@ -87,6 +87,22 @@ public sealed class SoundSettingTests
             Assert.Equal(0.6f, knobShare(popup), 2);
             Assert.Equal(0.6f, store.GetFloat("SOUNDVOLUME1", -1f), 2);
             Assert.True(popup.SceneObject.ActiveInHierarchy);
+
+            // Flung out of the window in one frame (the desktop cuts the drag there), it still reaches the end.
+            game.Host.Press(new Vector2(bar.X + (bar.Width * 0.4f), y));
+            game.Step();
+            game.Host.MoveTo(new Vector2(-500f, y));
+            game.Host.Pointer.Cancel();
+            game.Step(5);
+            Assert.Equal((0f, 0f), (slider.Value, store.GetFloat("SOUNDVOLUME1", -1f)));
+
+            // A drag cut without a last move (the window lost focus) stays at its last point.
+            game.Host.Press(new Vector2(bar.X + (bar.Width * 0.6f), y));
+            game.Step();
+            game.Host.Pointer.Cancel();
+            game.Step(5);
+            Assert.Equal(0.6f, slider.Value, 2);
+            Assert.Equal(0.6f, store.GetFloat("SOUNDVOLUME1", -1f), 2);
         }
 
         using var again = new TestGame(store);
