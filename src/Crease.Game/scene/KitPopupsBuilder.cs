@@ -25,6 +25,9 @@ internal static class KitPopupsBuilder
     // The settings' rows: a switch card's height.
     private const float ROW_HEIGHT = 180f;
 
+    // A switch's ON or OFF, from the row's right edge: near its track, clear of a long name.
+    private static readonly Vector2 _statePlace = new(-312f, 0f);
+
     private static readonly Vector2 _middle = new(0.5f, 0.5f);
     private static readonly Vector2 _topCenter = new(0.5f, 1f);
     private static readonly Vector2 _bottomCenter = new(0.5f, 0f);
@@ -95,7 +98,7 @@ internal static class KitPopupsBuilder
         text.Alignment = TextAlignment.MiddleLeft;
         text.RectTransform.Stretch(left: 60f, right: 420f);
         state = HomeScreensBuilder.Label(row, "State", "ON", 60f, Palette.Ink, Palette.Cream, 0f);
-        state.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-320f, 0f), new Vector2(140f, 90f));
+        state.RectTransform.Place(new Vector2(1f, 0.5f), _statePlace, new Vector2(140f, 90f));
         track = UIFactory.CreateImage(row, "Track", art.Track);
         track.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(250f, 124f));
         track.RaycastTarget = false;
@@ -198,11 +201,11 @@ internal static class KitPopupsBuilder
         ((RectTransform)setting.button.Transform).Place(_topCenter, new Vector2(0f, -738f), new Vector2(860f, ROW_HEIGHT));
         setting.button.PressedScale = 0.98f;
         RectTransform row = (RectTransform)setting.button.Transform;
-        Text name = HomeScreensBuilder.Label(row, "Label", "Full screen", 64f, Palette.Ink, Palette.Cream, 0f);
+        Text name = HomeScreensBuilder.Label(row, "Label", "Full screen", 60f, Palette.Ink, Palette.Cream, 0f);
         name.Alignment = TextAlignment.MiddleLeft;
         name.RectTransform.Stretch(left: 60f, right: 380f);
         setting.state = HomeScreensBuilder.Label(row, "State", "OFF", 60f, Palette.Ink, Palette.Cream, 0f);
-        setting.state.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-320f, 0f), new Vector2(140f, 90f));
+        setting.state.RectTransform.Place(new Vector2(1f, 0.5f), _statePlace, new Vector2(140f, 90f));
         setting.track = UIFactory.CreateImage(row, "Track", art.Track);
         setting.track.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-50f, 0f), new Vector2(250f, 124f));
         setting.track.RaycastTarget = false;
