@@ -55,6 +55,18 @@ internal static unsafe class RaylibLog
         }
     }
 
+    /// <summary>
+    /// Set while a window opens: called with raylib's line when GLFW could not make the window's OpenGL context.
+    /// raylib goes on without a window after that and dies in native code, so the callee ends the process.
+    /// </summary>
+    public static Action<string>? ContextFailed { get; set; }
+
+    /// <summary>Whether a raylib line is GLFW's report that no OpenGL context of the kind asked for can be made.</summary>
+    internal static bool IsContextFailure(string line) =>
+        line.StartsWith("GLFW: Error: 65542 ", StringComparison.Ordinal) // no OpenGL at all
+        || line.StartsWith("GLFW: Error: 65543 ", StringComparison.Ordinal) // no context of the version asked for
+        || line.StartsWith("GLFW: Error: 65545 ", StringComparison.Ordinal); // no pixel format that fits
+
     /// <summary>The engine log's level for a raylib level, or null for lines that are dropped.</summary>
     internal static LogLevel? Map(int raylibLevel) => (TraceLogLevel)raylibLevel switch
     {
@@ -88,7 +100,12 @@ internal static unsafe class RaylibLog
                 text = new string(format);
             }
 
-            Log.Write(mapped.Value, "raylib: " + text.TrimEnd());
+            text = text.TrimEnd();
+            Log.Write(mapped.Value, "raylib: " + text);
+            if (ContextFailed is { } failed && IsContextFailure(text))
+            {
+                failed(text);
+            }
         }
         catch (Exception)
         {

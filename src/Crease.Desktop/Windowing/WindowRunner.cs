@@ -82,7 +82,16 @@ internal sealed class WindowRunner : IDisposable
         // loop could not tell the game it is paused nor end a drag. Multisampling is a property of the window.
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         Raylib.SetConfigFlags(_settings.Antialias == Antialiasing.Msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(width, height, Title);
+        RaylibLog.ContextFailed = StopWithoutContext;
+        try
+        {
+            Raylib.InitWindow(width, height, Title);
+        }
+        finally
+        {
+            RaylibLog.ContextFailed = null;
+        }
+
         if (!Raylib.IsWindowReady())
         {
             Close();
@@ -414,6 +423,15 @@ internal sealed class WindowRunner : IDisposable
         }
 
         RaylibLog.Uninstall();
+    }
+
+    // Called from inside InitWindow, where nothing can unwind through raylib: the run ends here, in one line.
+    // Nothing was played or stored yet; the store's file is safe without its close.
+    private static void StopWithoutContext(string glfw)
+    {
+        Log.Info("The run stops: the window got no OpenGL 3.3 context.");
+        Console.Error.WriteLine("crease: no OpenGL 3.3: this display cannot make the OpenGL 3.3 context the window needs (" + LogLine.Of(glfw) + ")");
+        Environment.Exit(2);
     }
 
     // A held cursor is kept in the window: it cannot leave it.

@@ -28,16 +28,20 @@ internal sealed class GameProcess : IDisposable
     public Result RunUnderXvfbWithout(string extension, params string[] args) =>
         RunUnderXvfbServer(ScreenSpec + " -extension " + extension, args);
 
-    private Result RunUnderXvfbServer(string serverSpec, string[] args)
+    /// <summary>Runs the executable under a virtual X server with <paramref name="variable"/> set to <paramref name="value"/>.</summary>
+    public Result RunUnderXvfbWith(string variable, string value, params string[] args) =>
+        RunUnderXvfbServer(ScreenSpec, args, start => start.Environment[variable] = value);
+
+    private Result RunUnderXvfbServer(string serverSpec, string[] args, Action<ProcessStartInfo>? prepare = null)
     {
         string xvfbRun = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
         string authority = Path.Combine(_folder, "Xauthority");
         File.WriteAllBytes(authority, []);
         string[] command = ["-a", "-f", authority, "-s", serverSpec, "dotnet", Dll(), .. args];
-        Result result = Run(xvfbRun, command, start => { });
+        Result result = Run(xvfbRun, command, prepare ?? (start => { }));
         for (int attempt = 1; attempt < 3 && result.Error.Contains("Xvfb failed to start", StringComparison.Ordinal); attempt++)
         {
-            result = Run(xvfbRun, command, start => { });
+            result = Run(xvfbRun, command, prepare ?? (start => { }));
         }
 
         return result;
