@@ -183,7 +183,7 @@ internal static class HudBuilder
         hud.tDiamondPickedText = Label(container, "tDiamondPickedText", "0", 104f, Color.White, Palette.Ink, 10f, TextAlignment.MiddleCenter);
         hud.tDiamondPickedText.RectTransform.Stretch(left: 140f, right: 20f, bottom: 14f);
         Text title = Label(container, "Title", "BONUS", 84f, Palette.Gold, Palette.Ink, 12f);
-        title.RectTransform.Place(_topCenter, new Vector2(0f, 90f), new Vector2(600f, 120f));
+        title.RectTransform.Place(_topCenter, new Vector2(0f, 135f), new Vector2(600f, 120f));
         title.Alpha = 0f;
 
         var controller = new AnimatorController("DiamondPicked");
