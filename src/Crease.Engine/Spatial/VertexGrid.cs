@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Crease.Engine.Spatial;
 
@@ -207,10 +208,11 @@ public sealed class VertexGrid
         int z1 = Math.Min(_cellsZ - 1, (int)MathF.Floor((center.Z + reach - _minZ) / cell));
         int[] cellStart = _cellStart;
         int[] cellVertices = _cellVertices;
-        float[] cellXs = _cellX;
+
+        // With a mask, the x of the vertices off are +∞: they fail the reach test below like any vertex too far.
+        float[] cellXs = mask?.SlotX ?? _cellX;
         float[] cellZs = _cellZ;
         ulong[] found = _found;
-        bool[]? slotOn = mask?.SlotOn;
         int[]? cellOn = mask?.CellOn;
 
         float within = SquaredBound(radius);
@@ -237,13 +239,36 @@ public sealed class VertexGrid
                     continue;
                 }
 
-                for (int k = cellStart[c], end = cellStart[c + 1]; k < end; k++)
+                // The cell's run eight slots at a time where the vectors allow: the same products and sums as the
+                // one-slot test below, so the same slots pass.
+                int k = cellStart[c], end = cellStart[c + 1];
+                if (Vector256.IsHardwareAccelerated)
                 {
-                    if (slotOn is not null && !slotOn[k])
+                    Vector256<float> centerX = Vector256.Create(center.X), centerZ = Vector256.Create(center.Z);
+                    Vector256<float> bound = Vector256.Create(reachSquared);
+                    for (; k + Vector256<float>.Count <= end; k += Vector256<float>.Count)
                     {
-                        continue;
+                        Vector256<float> ox = Vector256.LoadUnsafe(ref cellXs[k]) - centerX;
+                        Vector256<float> oz = Vector256.LoadUnsafe(ref cellZs[k]) - centerZ;
+                        uint near = ~Vector256.GreaterThan((ox * ox) + (oz * oz), bound).ExtractMostSignificantBits() & 0xFFu;
+                        while (near != 0)
+                        {
+                            int i = cellVertices[k + BitOperations.TrailingZeroCount(near)];
+                            near &= near - 1;
+                            Vector3 world = atRest ? positions[i] : pose.TransformPoint(positions[i]);
+                            if (Vector3.DistanceSquared(world, center) < within)
+                            {
+                                int word = i >> 6;
+                                found[word] |= 1UL << i;
+                                lowWord = Math.Min(lowWord, word);
+                                highWord = Math.Max(highWord, word);
+                            }
+                        }
                     }
+                }
 
+                for (; k < end; k++)
+                {
                     float ox = cellXs[k] - center.X;
                     float oz = cellZs[k] - center.Z;
                     if ((ox * ox) + (oz * oz) > reachSquared)
@@ -311,6 +336,9 @@ public sealed class VertexGrid
     }
 
     internal int SlotOf(int vertex) => _slot[vertex];
+
+    // The world x of every vertex in cell order, into `into`.
+    internal void CopyCellX(float[] into) => _cellX.AsSpan(0, VertexCount).CopyTo(into);
 
     internal int CellOfVertex(int vertex) => _cellOfVertex[vertex];
 

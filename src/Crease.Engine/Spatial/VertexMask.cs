@@ -23,6 +23,7 @@ public sealed class VertexMask
         Grid = grid;
         Build = grid.BuildCount;
         SlotOn = new bool[grid.VertexCount];
+        SlotX = new float[grid.VertexCount];
         CellOn = new int[grid.CellsX * grid.CellsZ];
         SwitchAllOn();
     }
@@ -36,6 +37,10 @@ public sealed class VertexMask
 
     // On or off by the grid's cell order, beside its vertices, so that a query reads them in sequence.
     internal bool[] SlotOn { get; }
+
+    // The grid's world x by cell order for the vertices on, +∞ for those off: a query reads these instead of the
+    // grid's, and a vertex off then lies beyond any reach with no test of its own.
+    internal float[] SlotX { get; }
 
     // How many vertices of each cell are on.
     internal int[] CellOn { get; }
@@ -53,6 +58,7 @@ public sealed class VertexMask
         if (SlotOn[slot])
         {
             SlotOn[slot] = false;
+            SlotX[slot] = float.PositiveInfinity;
             CellOn[Grid.CellOfVertex(vertex)]--;
             OnCount--;
         }
@@ -62,6 +68,7 @@ public sealed class VertexMask
     public void SwitchAllOn()
     {
         Array.Fill(SlotOn, true);
+        Grid.CopyCellX(SlotX);
         Grid.CountCells(CellOn);
         OnCount = SlotOn.Length;
     }
