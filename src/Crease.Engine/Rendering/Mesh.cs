@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Crease.Engine.Mathematics;
 
 namespace Crease.Engine.Rendering;
@@ -57,7 +60,9 @@ public sealed class Mesh
     // Scratch space of the partial normal update, sized to the topology.
     private int[] _vertexMark = [];
     private int[] _faceMark = [];
-    private Vector3[] _faceNormals = [];
+    // Face normals 16 bytes wide (w = 0), so that a sum adds each with one load.
+    private Vector4[] _faceNormals = [];
+
     private int[] _affected = [];
     private int _mark;
 
@@ -345,7 +350,7 @@ public sealed class Mesh
         int[] faces = topo.Faces;
         int[] corners = topo.Corners;
         int[] faceMark = _faceMark;
-        Vector3[] faceNormals = _faceNormals;
+        Vector4[] faceNormals = _faceNormals;
         Vector3[] positions = _vertices;
         Vector3[] normals = _normals;
         int count = 0;
@@ -390,11 +395,11 @@ public sealed class Mesh
                 {
                     int f = 3 * face;
                     Vector3 a = positions[corners[f]];
-                    faceNormals[face] = Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a);
+                    faceNormals[face] = Wide(Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a));
                     faceMark[face] = mark;
                 }
 
-                sum += faceNormals[face];
+                sum += faceNormals[face].AsVector128().AsVector3();
             }
 
             normals[u] = Unit(sum);
@@ -454,75 +459,100 @@ public sealed class Mesh
         Version++;
 
         int mark = NextMark();
-        int[] vertexMark = _vertexMark;
-        int[] affected = _affected;
-        int[] firstFace = topo.FirstFace;
-        int[] faces = topo.Faces;
-        int[] corners = topo.Corners;
-        int[] faceMark = _faceMark;
-        Vector3[] faceNormals = _faceNormals;
-        Vector3[] normals = _normals;
 
-        // The faces of the moved vertices, each computed once; their corners are the normals to update.
+        // The faces of the moved vertices, each computed once; their corners are the normals to update. The
+        // indices come from the checked list and the checked topology, so the arrays are read without bounds
+        // checks (they cost as much as the work here).
+        ref int vertexMark = ref MemoryMarshal.GetArrayDataReference(_vertexMark);
+        ref int faceMark = ref MemoryMarshal.GetArrayDataReference(_faceMark);
+        ref int list = ref MemoryMarshal.GetArrayDataReference(_affected);
+        ref int first = ref MemoryMarshal.GetArrayDataReference(topo.FirstFace);
+        ref int faceOf = ref MemoryMarshal.GetArrayDataReference(topo.Faces);
+        ref int corners = ref MemoryMarshal.GetArrayDataReference(topo.Corners);
+        ref Vector3 points = ref MemoryMarshal.GetArrayDataReference(positions);
+        ref Vector4 faceNormal = ref MemoryMarshal.GetArrayDataReference(_faceNormals);
         int count = 0;
         foreach (int v in moved)
         {
-            if (vertexMark[v] != mark)
+            if (Unsafe.Add(ref vertexMark, v) != mark)
             {
-                vertexMark[v] = mark;
-                affected[count++] = v;
+                Unsafe.Add(ref vertexMark, v) = mark;
+                Unsafe.Add(ref list, count++) = v;
             }
 
-            for (int k = firstFace[v], end = firstFace[v + 1]; k < end; k++)
+            for (int k = Unsafe.Add(ref first, v), end = Unsafe.Add(ref first, v + 1); k < end; k++)
             {
-                int face = faces[k];
-                if (faceMark[face] == mark)
+                int face = Unsafe.Add(ref faceOf, k);
+                if (Unsafe.Add(ref faceMark, face) == mark)
                 {
                     continue;
                 }
 
-                faceMark[face] = mark;
-                int f = 3 * face;
-                int a = corners[f], b = corners[f + 1], c = corners[f + 2];
-                Vector3 pa = positions[a];
-                faceNormals[face] = Vector3.Cross(positions[b] - pa, positions[c] - pa);
-                if (vertexMark[a] != mark)
+                Unsafe.Add(ref faceMark, face) = mark;
+                ref int corner = ref Unsafe.Add(ref corners, 3 * face);
+                int a = corner, b = Unsafe.Add(ref corner, 1), c = Unsafe.Add(ref corner, 2);
+                Vector3 pa = Unsafe.Add(ref points, a);
+                Unsafe.Add(ref faceNormal, face) = Wide(Vector3.Cross(Unsafe.Add(ref points, b) - pa, Unsafe.Add(ref points, c) - pa));
+                if (Unsafe.Add(ref vertexMark, a) != mark)
                 {
-                    vertexMark[a] = mark;
-                    affected[count++] = a;
+                    Unsafe.Add(ref vertexMark, a) = mark;
+                    Unsafe.Add(ref list, count++) = a;
                 }
 
-                if (vertexMark[b] != mark)
+                if (Unsafe.Add(ref vertexMark, b) != mark)
                 {
-                    vertexMark[b] = mark;
-                    affected[count++] = b;
+                    Unsafe.Add(ref vertexMark, b) = mark;
+                    Unsafe.Add(ref list, count++) = b;
                 }
 
-                if (vertexMark[c] != mark)
+                if (Unsafe.Add(ref vertexMark, c) != mark)
                 {
-                    vertexMark[c] = mark;
-                    affected[count++] = c;
+                    Unsafe.Add(ref vertexMark, c) = mark;
+                    Unsafe.Add(ref list, count++) = c;
                 }
             }
         }
 
         // Each normal summed in the vertex's face order, as the full recalculation does.
+        ref Vector3 normal = ref MemoryMarshal.GetArrayDataReference(_normals);
         int min = int.MaxValue, max = -1;
         for (int i = 0; i < count; i++)
         {
-            int u = affected[i];
-            Vector3 sum = Vector3.Zero;
-            for (int k = firstFace[u], end = firstFace[u + 1]; k < end; k++)
-            {
-                sum += faceNormals[faces[k]];
-            }
-
-            normals[u] = Unit(sum);
+            int u = Unsafe.Add(ref list, i);
+            Unsafe.Add(ref normal, u) = Unit(SumFaces(ref faceNormal, ref faceOf, Unsafe.Add(ref first, u), Unsafe.Add(ref first, u + 1)));
             min = Math.Min(min, u);
             max = Math.Max(max, u);
         }
 
         MarkNormalsChanged(min, max - min + 1);
+    }
+
+    // The sum of the face normals faces[start] to faces[end − 1], in that order, from +0; most vertices have six
+    // faces, whose sum is written out (a loop's own bookkeeping cost more than its additions). The face indices
+    // come from the checked topology, so they are read without bounds checks.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 SumFaces(ref Vector4 normals, ref int faces, int start, int end)
+    {
+        ref int face = ref Unsafe.Add(ref faces, start);
+        Vector4 sum = Vector4.Zero;
+        if (end - start == 6)
+        {
+            sum += Unsafe.Add(ref normals, face);
+            sum += Unsafe.Add(ref normals, Unsafe.Add(ref face, 1));
+            sum += Unsafe.Add(ref normals, Unsafe.Add(ref face, 2));
+            sum += Unsafe.Add(ref normals, Unsafe.Add(ref face, 3));
+            sum += Unsafe.Add(ref normals, Unsafe.Add(ref face, 4));
+            sum += Unsafe.Add(ref normals, Unsafe.Add(ref face, 5));
+        }
+        else
+        {
+            for (int k = 0; k < end - start; k++)
+            {
+                sum += Unsafe.Add(ref normals, Unsafe.Add(ref face, k));
+            }
+        }
+
+        return sum.AsVector128().AsVector3();
     }
 
     /// <summary>Records that positions <paramref name="start"/> to <paramref name="start"/> + <paramref name="count"/> − 1 changed.</summary>
@@ -636,6 +666,8 @@ public sealed class Mesh
     /// <inheritdoc/>
     public override string ToString() => $"Mesh '{Name}' ({VertexCount} vertices, {SubMeshCount} sub-meshes, {TriangleCount} triangles)";
 
+    private static Vector4 Wide(Vector3 v) => new(v, 0f);
+
     private static Vector3 Unit(Vector3 v)
     {
         float lengthSquared = v.LengthSquared();
@@ -649,14 +681,14 @@ public sealed class Mesh
         Topology topo = _topology!;
         int[] corners = topo.Corners;
         Vector3[] positions = _vertices;
-        Vector3[] faceNormals = _faceNormals;
+        Vector4[] faceNormals = _faceNormals;
         DirtyRange stale = _staleFaces;
         if (!_faceNormalsKept || stale.Count > positions.Length / 4)
         {
             for (int face = 0, f = 0; f + 2 < corners.Length; face++, f += 3)
             {
                 Vector3 a = positions[corners[f]];
-                faceNormals[face] = Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a);
+                faceNormals[face] = Wide(Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a));
             }
         }
         else if (!stale.IsEmpty)
@@ -667,7 +699,7 @@ public sealed class Mesh
             {
                 int f = 3 * faces[k];
                 Vector3 a = positions[corners[f]];
-                faceNormals[faces[k]] = Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a);
+                faceNormals[faces[k]] = Wide(Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a));
             }
         }
 
@@ -695,7 +727,7 @@ public sealed class Mesh
             _vertexMark = new int[_vertices.Length];
             _affected = new int[_vertices.Length];
             _faceMark = new int[_topology.FaceCount];
-            _faceNormals = new Vector3[_topology.FaceCount];
+            _faceNormals = new Vector4[_topology.FaceCount];
             _faceNormalsKept = false;
             _mark = 0;
         }

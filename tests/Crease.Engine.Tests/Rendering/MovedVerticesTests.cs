@@ -119,4 +119,62 @@ public class MovedVerticesTests
         mesh.MakeReadOnly();
         Assert.Throws<InvalidOperationException>(() => mesh.MarkVerticesMoved([1]));
     }
+
+    // Vertices on other than six faces (a fan's hub on twelve, its rim on two to four, strips of five and seven)
+    // take the sum's other path; moved in random handfuls, they must agree with recomputing around them.
+    [Fact]
+    public void Vertices_on_any_number_of_faces_update_the_same_normals_as_recomputing_around_them()
+    {
+        var vertices = new List<Vector3> { new(0f, 0.3f, 0f) };
+        var triangles = new List<int>();
+        var random = new RandomSource(5);
+        for (int i = 0; i < 12; i++)
+        {
+            float angle = i * MathF.Tau / 12f;
+            vertices.Add(new Vector3(MathF.Cos(angle), random.Range(0f, 0.4f), MathF.Sin(angle)));
+            triangles.AddRange([0, 1 + ((i + 1) % 12), 1 + i]);
+        }
+
+        // A strip beside the fan whose diagonals alternate, so that its vertices have five or seven faces.
+        int first = vertices.Count;
+        for (int i = 0; i < 18; i++)
+        {
+            vertices.Add(new Vector3(2f + (0.3f * (i / 2)), random.Range(0f, 0.4f), i % 2));
+        }
+
+        for (int i = 0; i + 3 < 18; i += 2)
+        {
+            int a = first + i, b = a + 1, c = a + 2, d = a + 3;
+            triangles.AddRange(i % 4 == 0 ? [a, b, c, c, b, d] : [a, b, d, a, d, c]);
+        }
+
+        var kept = new Mesh("fan");
+        kept.SetVertices([.. vertices]);
+        kept.SubMeshCount = 2;
+        kept.SetTriangles(0, triangles.Take(36).ToArray());
+        kept.SetTriangles(1, triangles.Skip(36).ToArray());
+        kept.RecalculateNormals();
+        Mesh plain = kept.Clone();
+        kept.PrepareVertexMoves();
+        for (int step = 0; step < 60; step++)
+        {
+            int[] moved = Enumerable.Range(0, kept.VertexCount).Where(_ => random.Range(0f, 1f) < 0.3f).ToArray();
+            foreach (int i in moved)
+            {
+                float y = kept.Vertices[i].Y * 0.8f;
+                kept.Vertices[i].Y = y;
+                plain.Vertices[i].Y = y;
+            }
+
+            kept.MarkVerticesMoved(moved);
+            if (moved.Length > 0)
+            {
+                plain.MarkPositionsChanged(moved.Min(), moved.Max() - moved.Min() + 1);
+                plain.RecalculateNormals(moved);
+            }
+
+            Assert.True(MemoryMarshal.AsBytes(plain.Normals.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(kept.Normals.AsSpan())), $"normals differ at step {step}");
+            Assert.Equal(plain.TakeDirtyRange(MeshBuffer.Normals), kept.TakeDirtyRange(MeshBuffer.Normals));
+        }
+    }
 }
