@@ -668,9 +668,11 @@ public sealed class Mesh
 
     private static Vector4 Wide(Vector3 v) => new(v, 0f);
 
+    // Vector3.LengthSquared's sum, (x² + y²) + z², spelt out: its dot-product instruction is slow on some
+    // processors, and this runs for every normal a frame changes.
     private static Vector3 Unit(Vector3 v)
     {
-        float lengthSquared = v.LengthSquared();
+        float lengthSquared = ((v.X * v.X) + (v.Y * v.Y)) + (v.Z * v.Z);
         return lengthSquared > 1e-30f ? v / MathF.Sqrt(lengthSquared) : Vector3.UnitY;
     }
 

@@ -256,7 +256,7 @@ public sealed class VertexGrid
                             int i = cellVertices[k + BitOperations.TrailingZeroCount(near)];
                             near &= near - 1;
                             Vector3 world = atRest ? positions[i] : pose.TransformPoint(positions[i]);
-                            if (Vector3.DistanceSquared(world, center) < within)
+                            if (SquaredDistance(world, center) < within)
                             {
                                 int word = i >> 6;
                                 found[word] |= 1UL << i;
@@ -278,7 +278,7 @@ public sealed class VertexGrid
 
                     int i = cellVertices[k];
                     Vector3 world = atRest ? positions[i] : pose.TransformPoint(positions[i]);
-                    if (Vector3.DistanceSquared(world, center) < within)
+                    if (SquaredDistance(world, center) < within)
                     {
                         int word = i >> 6;
                         found[word] |= 1UL << i;
@@ -309,6 +309,13 @@ public sealed class VertexGrid
         }
 
         return count;
+    }
+
+    // Vector3.DistanceSquared's sum, (x² + y²) + z², without its dot-product instruction (slow on some processors).
+    private static float SquaredDistance(Vector3 a, Vector3 b)
+    {
+        Vector3 d = a - b;
+        return ((d.X * d.X) + (d.Y * d.Y)) + (d.Z * d.Z);
     }
 
     // The least t with sqrt(t) >= radius: the square root rounds monotonically, so a distance

@@ -177,4 +177,31 @@ public class MovedVerticesTests
             Assert.Equal(plain.TakeDirtyRange(MeshBuffer.Normals), kept.TakeDirtyRange(MeshBuffer.Normals));
         }
     }
+
+    // The normals are summed face normals over the square root of Vector3.LengthSquared, to the bit, at lengths of
+    // every size (the sum is spelt out as (x² + y²) + z², the dot product's order, without its instruction).
+    [Fact]
+    public void Normals_are_the_face_sums_over_their_length_to_the_bit()
+    {
+        var random = new RandomSource(13);
+        var mesh = new Mesh("soup");
+        Vector3[] points = new Vector3[300];
+        for (int i = 0; i < points.Length; i++)
+        {
+            float scale = MathF.Pow(10f, random.Range(-12f, 12f));
+            points[i] = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f)) * scale;
+        }
+
+        mesh.SetVertices(points);
+        mesh.SubMeshCount = 1;
+        mesh.SetTriangles(0, Enumerable.Range(0, 297).ToArray());
+        mesh.RecalculateNormals();
+        for (int t = 0; t < 99; t++)
+        {
+            Vector3 a = points[3 * t], face = Vector3.Cross(points[(3 * t) + 1] - a, points[(3 * t) + 2] - a);
+            float lengthSquared = face.LengthSquared();
+            Vector3 expected = lengthSquared > 1e-30f ? face / MathF.Sqrt(lengthSquared) : Vector3.UnitY;
+            Assert.True(MemoryMarshal.AsBytes([expected]).SequenceEqual(MemoryMarshal.AsBytes([mesh.Normals[3 * t]])), $"triangle {t}");
+        }
+    }
 }
