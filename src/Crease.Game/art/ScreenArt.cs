@@ -24,6 +24,7 @@ internal sealed class ScreenArt
         Home = new HomeArt(load);
         Chest = new ChestArt(load);
         SkinMenu = new SkinMenuArt(load);
+        Video = new VideoArt(load);
     }
 
     public HudArt Hud { get; }
@@ -33,6 +34,8 @@ internal sealed class ScreenArt
     public ChestArt Chest { get; }
 
     public SkinMenuArt SkinMenu { get; }
+
+    public VideoArt Video { get; }
 
     /// <summary>Makes the art loadable through <paramref name="resources"/> (as <see cref="SlicesPath"/>).</summary>
     public static void Register(Resources resources) => resources.Register<ScreenArt>(".json", file => Read(resources, file));

@@ -176,6 +176,9 @@ public sealed class SimulatedAdSdkTests
         config.rewardedLength = 4f;
         var sdk = new SimulatedAdSdk(config);
         using var kit = new KitFixture(config, sdk);
+
+        // The video's pictures come with the content.
+        kit.Scene.SetService(TestGame.SharedContent);
         sdk.Attach(kit.Scene);
         kit.Step(KitFixture.Frames(1f));
         Assert.True(kit.Ads.ShowRewarded(_answers.Add));

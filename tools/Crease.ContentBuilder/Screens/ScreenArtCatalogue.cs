@@ -10,7 +10,7 @@ namespace Crease.ContentBuilder.Screens;
 /// </summary>
 internal static class ScreenArtCatalogue
 {
-    public static IReadOnlyList<(string Path, Func<Sprite> Paint)> All { get; } = [.. Hud(), .. Home(), .. Chest(), .. SkinMenu()];
+    public static IReadOnlyList<(string Path, Func<Sprite> Paint)> All { get; } = [.. Hud(), .. Home(), .. Chest(), .. SkinMenu(), .. Video()];
 
     // The HUD's bar: its track's height and the inset of its fill (the game lays the bar out with the same numbers).
     private const int BarWidth = 780;
@@ -127,6 +127,16 @@ internal static class ScreenArtCatalogue
         yield return ("SkinMenu/Ring", () => SpriteFactory.Ring(256, 14f, Color.White));
         yield return ("SkinMenu/Glow", () => ArtPainters.Glow(128));
         yield return ("SkinMenu/Die", () => ArtPainters.Die(160));
+    }
+
+    // The simulated ad SDK's rewarded video.
+    private static IEnumerable<(string, Func<Sprite>)> Video()
+    {
+        yield return ("Video/Badge", () => SpriteFactory.RoundedRect(150, 90, 24f, new Color(1f, 0.78f, 0.22f, 1f)));
+        yield return ("Video/CloseDisc", () => SpriteFactory.Disc(170, Color.White));
+        yield return ("Video/Screen", () => SpriteFactory.RoundedRect(500, 500, 48f, new Color(0.42f, 0.72f, 0.98f, 1f), new Color(0.16f, 0.3f, 0.66f, 1f), 6f, Color.White));
+        yield return ("Video/Star", () => SpriteFactory.Star(320, new Color(1f, 0.84f, 0.3f, 1f), 10f, new Color(1f, 0.95f, 0.7f, 1f)));
+        yield return ("Video/Shadow", () => SpriteFactory.Disc(128, new Color(0f, 0f, 0f, 0.35f)));
     }
 
     private static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);

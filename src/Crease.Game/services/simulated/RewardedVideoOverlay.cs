@@ -31,7 +31,6 @@ public sealed class RewardedVideoOverlay : Component
     private const float STAR_DEGREES_PER_SECOND = 45f;
 
     private static readonly Color _backdrop = new(0.03f, 0.04f, 0.07f, 1f);
-    private static readonly Color _gold = new(1f, 0.78f, 0.22f, 1f);
     private static readonly Color _grey = new(0.7f, 0.73f, 0.8f, 1f);
     private static readonly Color _accent = new(1f, 0.55f, 0.2f, 1f);
 
@@ -185,6 +184,7 @@ public sealed class RewardedVideoOverlay : Component
 
     private void Build(Scene scene)
     {
+        VideoArt art = ScreenArt.Of(scene).Video;
         _canvas = UIFactory.CreateCanvas(scene, "RewardedVideo", SORT_ORDER);
         RectTransform root = _canvas.RectTransform;
 
@@ -193,7 +193,7 @@ public sealed class RewardedVideoOverlay : Component
         backdrop.RectTransform.Stretch();
         backdrop.BlocksPointer = true;
 
-        Image badge = UIFactory.CreateImage(root, "AdBadge", SpriteFactory.RoundedRect(150, 90, 24f, _gold, "ad-badge"));
+        Image badge = UIFactory.CreateImage(root, "AdBadge", art.Badge);
         badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(140f, -170f), new Vector2(150f, 90f));
         badge.RaycastTarget = false;
         UIFactory.CreateText(badge.RectTransform, "Label", "Ad", 56f, new Color(0.15f, 0.1f, 0.02f, 1f)).RectTransform.Stretch();
@@ -205,23 +205,22 @@ public sealed class RewardedVideoOverlay : Component
         subtitle.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -480f), new Vector2(1100f, 90f));
 
         CloseButton = UIFactory.CreateButton(
-            root, "bClose", new Vector2(170f, 170f), SpriteFactory.Disc(170, Color.White, name: "close-disc"), new Color(0.22f, 0.24f, 0.3f, 1f), "X", 80f);
+            root, "bClose", new Vector2(170f, 170f), art.CloseDisc, new Color(0.22f, 0.24f, 0.3f, 1f), "X", 80f);
         ((RectTransform)CloseButton.Transform).Place(new Vector2(1f, 1f), new Vector2(-130f, -130f), new Vector2(170f, 170f));
         CloseButton.OnClick.AddListener(Close);
         root.SceneObject.AddComponent<CloseAction>().Button = CloseButton;
 
-        Sprite screen = SpriteFactory.RoundedRect(500, 500, 48f, new Color(0.42f, 0.72f, 0.98f, 1f), new Color(0.16f, 0.3f, 0.66f, 1f), 6f, Color.White, name: "video-screen");
-        VideoButton = UIFactory.CreateButton(root, "Video", new Vector2(1000f, 1000f), screen);
+        VideoButton = UIFactory.CreateButton(root, "Video", new Vector2(1000f, 1000f), art.Screen);
         ((RectTransform)VideoButton.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(1000f, 1000f));
         VideoButton.PressedScale = 1f;
         VideoButton.OnClick.AddListener(Click);
         RectTransform video = (RectTransform)VideoButton.Transform;
 
-        Image star = Decoration(video, "Star", SpriteFactory.Star(320, new Color(1f, 0.84f, 0.3f, 1f), 10f, new Color(1f, 0.95f, 0.7f, 1f), name: "video-star"), new Vector2(0f, 60f), new Vector2(680f, 680f));
+        Image star = Decoration(video, "Star", art.Star, new Vector2(0f, 60f), new Vector2(680f, 680f));
         _star = star.RectTransform;
-        Image shadow = Decoration(video, "Shadow", SpriteFactory.Disc(128, new Color(0f, 0f, 0f, 0.35f), name: "video-shadow"), new Vector2(0f, IRON_FLOOR - 190f), new Vector2(380f, 80f));
+        Image shadow = Decoration(video, "Shadow", art.Shadow, new Vector2(0f, IRON_FLOOR - 190f), new Vector2(380f, 80f));
         _shadow = shadow.RectTransform;
-        Sprite ironSprite = scene.GetService<Resources>()?.Load<Sprite>(IRON_SPRITE) ?? SpriteFactory.Star(256, _accent, name: "video-iron");
+        Sprite ironSprite = scene.GetService<Resources>()!.Load<Sprite>(IRON_SPRITE) ?? SpriteFactory.Star(256, _accent, name: "video-iron");
         Image iron = Decoration(video, "Iron", ironSprite, new Vector2(0f, IRON_FLOOR), new Vector2(420f, 420f));
         iron.PreserveAspect = true;
         _iron = iron.RectTransform;
