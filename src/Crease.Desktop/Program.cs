@@ -171,14 +171,16 @@ internal static class Program
     {
         // The content is read on a few other threads from here, while raylib opens the window, and the store, the
         // configuration and the services are made on another: the window's thread only joins them. A bad file
-        // still stops the run when asked for; the window closes again if what follows stops the run.
-        Resources resources = GameContent.Open(contentFolder);
+        // still stops the run when asked for; the window closes again if what follows stops the run. Even the
+        // loaders' registration (a few milliseconds of type loading) is kept off the window's thread.
+        Task<Resources> opening = Task.Run(() => GameContent.Open(contentFolder));
         Task contentReady = Task.Run(() =>
         {
+            Resources resources = opening.GetAwaiter().GetResult();
             GameContent.Prepare(resources, ContentReaders);
             StartupContent.Check(resources);
         });
-        Task<RunServices> making = Task.Run(() => RunServices.Make(options, dataFolder, environment, contentFolder, resources, replay, recorded));
+        Task<RunServices> making = Task.Run(() => RunServices.Make(options, dataFolder, environment, contentFolder, opening.GetAwaiter().GetResult(), replay, recorded));
         var stats = new FrameStats(options.Frames ?? 0);
         try
         {

@@ -170,8 +170,9 @@ internal sealed class WindowRunner : IDisposable
                     }
 
                     // The first game frame would otherwise upload its pictures itself; here the window's thread
-                    // only waits on the scene's build.
-                    if (!preloaded && pictures!.IsCompletedSuccessfully)
+                    // only waits on the scene's build. Once the build is done, the game goes first: its first
+                    // frame uploads only what it draws, and the rest goes up at first use.
+                    if (!preloaded && pictures!.IsCompletedSuccessfully && !ready.IsCompleted)
                     {
                         preloaded = ui.Textures.Preload(pictures.GetAwaiter().GetResult(), Stopwatch.GetTimestamp() + (Stopwatch.Frequency * PreloadSliceMs / 1000));
                     }
