@@ -68,6 +68,40 @@ internal sealed unsafe class TextureCache : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Uploads one of the adopted chains that no frame has asked for yet, so that what the first frames left for
+    /// later goes up a picture a frame instead of all at once where it first shows; false when none is left.
+    /// </summary>
+    public bool UploadAhead()
+    {
+        foreach (MipChains chains in _chains)
+        {
+            while (chains.TryTakeAny(out EngineTexture texture, out Image chain))
+            {
+                if (_entries.ContainsKey(texture))
+                {
+                    Raylib.UnloadImage(chain);
+                    continue;
+                }
+
+                _entries.Add(texture, new Entry { Gpu = Upload(chain), Version = texture.Version, LastUsed = _frame });
+                Uploads++;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Counts <paramref name="texture"/> as drawn this frame without uploading it: a copy it has is kept, none is made.</summary>
+    public void Touch(EngineTexture texture)
+    {
+        if (_entries.TryGetValue(texture, out Entry? entry))
+        {
+            entry.LastUsed = _frame;
+        }
+    }
+
     /// <summary>Uploads performed during the current frame.</summary>
     public int Uploads { get; private set; }
 

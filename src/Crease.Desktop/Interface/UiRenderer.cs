@@ -10,7 +10,8 @@ namespace Crease.Desktop.Interface;
 /// <summary>
 /// Draws the engine's UI over the 3D scene: the scene's <see cref="UIDrawList"/>, back to front, quads as
 /// textured (or plain) parallelograms through raylib's batch and texts glyph by glyph, with a scissor
-/// rectangle wherever a scroll view clips.
+/// rectangle wherever a scroll view clips. A quad wholly outside the window (or its clip) draws no pixel, so it
+/// is left out, and its picture is not uploaded for it: the skin menu waits beside the screen, drawn every frame.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -53,6 +54,11 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         bool clipping = false;
         Rect clip = default;
+
+        // The window in the UI's units (its pixels; the larger of the two where they differ, to leave out only
+        // what surely falls outside).
+        var window = new Rect(0f, 0f, Math.Max(Raylib.GetScreenWidth(), Raylib.GetRenderWidth()), Math.Max(Raylib.GetScreenHeight(), Raylib.GetRenderHeight()));
+        Rect visible = window;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly UIDrawItem item = ref items[i];
@@ -65,15 +71,16 @@ internal sealed class UiRenderer : IDisposable
 
                 clipping = item.HasClip;
                 clip = item.ClipRect;
+                visible = window;
                 if (clipping)
                 {
-                    BeginScissor(clip);
+                    visible = BeginScissor(clip);
                 }
             }
 
             if (item.Kind == UIDrawKind.Quad)
             {
-                DrawQuad(item);
+                DrawQuad(item, visible);
             }
             else if (item.Graphic is Text text)
             {
@@ -102,17 +109,41 @@ internal sealed class UiRenderer : IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
 
-    private static void BeginScissor(Rect clip)
+    // The rectangle the scissor lets through.
+    private static Rect BeginScissor(Rect clip)
     {
         int x = (int)MathF.Floor(clip.X);
         int y = (int)MathF.Floor(clip.Y);
         int right = (int)MathF.Ceiling(clip.XMax);
         int bottom = (int)MathF.Ceiling(clip.YMax);
         Raylib.BeginScissorMode(x, y, Math.Max(right - x, 0), Math.Max(bottom - y, 0));
+        return new Rect(x, y, Math.Max(right - x, 0), Math.Max(bottom - y, 0));
     }
 
-    private void DrawQuad(in UIDrawItem item)
+    // True when the quad's bounds lie wholly on the far side of an edge of visible: no pixel centre (nor sample)
+    // can fall inside it. A quad that is not a number anywhere is drawn as it always was.
+    internal static bool OutOfSight(in UIDrawItem item, Rect visible)
     {
+        float left = MathF.Min(MathF.Min(item.TopLeft.X, item.TopRight.X), MathF.Min(item.BottomLeft.X, item.BottomRight.X));
+        float right = MathF.Max(MathF.Max(item.TopLeft.X, item.TopRight.X), MathF.Max(item.BottomLeft.X, item.BottomRight.X));
+        float top = MathF.Min(MathF.Min(item.TopLeft.Y, item.TopRight.Y), MathF.Min(item.BottomLeft.Y, item.BottomRight.Y));
+        float bottom = MathF.Max(MathF.Max(item.TopLeft.Y, item.TopRight.Y), MathF.Max(item.BottomLeft.Y, item.BottomRight.Y));
+        return right <= visible.X || left >= visible.XMax || bottom <= visible.Y || top >= visible.YMax;
+    }
+
+    private void DrawQuad(in UIDrawItem item, Rect visible)
+    {
+        if (OutOfSight(item, visible))
+        {
+            // Kept as drawn, so that its copy (if it has one) is not released while it waits out of sight.
+            if (item.Texture is { } hidden)
+            {
+                _textures.Touch(hidden);
+            }
+
+            return;
+        }
+
         uint textureId;
         float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
         if (item.Texture is { } texture)

@@ -221,6 +221,7 @@ internal sealed class WindowRunner : IDisposable
         ApplicationEvents application = ApplicationEvents.Of(scene);
         int limit = _settings.Frames ?? int.MaxValue;
         long frequency = Stopwatch.Frequency;
+        bool aheadDone = false;
         while (FramesDrawn < limit && !Raylib.WindowShouldClose() && !quit.IsCancellationRequested && !game.IsOver)
         {
             long start = Stopwatch.GetTimestamp();
@@ -288,6 +289,14 @@ internal sealed class WindowRunner : IDisposable
             fxaa?.End(sceneRenderer.ForegroundPixels, sceneRenderer.ChangedPixels());
             ui.Draw(scene);
             FocusRingPainter.Draw(scene);
+
+            // The pictures the first frame did not draw go up one a frame after it, not all in the frame a
+            // screen first shows them.
+            if (FramesDrawn > 0 && !aheadDone)
+            {
+                aheadDone = !ui.Textures.UploadAhead();
+            }
+
             FramesDrawn++;
             if (_settings.Screenshot is { } path && FramesDrawn == _settings.ScreenshotFrame && !ScreenCapture.Save(path))
             {
