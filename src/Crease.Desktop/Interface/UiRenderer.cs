@@ -74,7 +74,7 @@ internal sealed class UiRenderer : IDisposable
                 visible = window;
                 if (clipping)
                 {
-                    visible = BeginScissor(clip);
+                    visible = Overlap(window, BeginScissor(clip));
                 }
             }
 
@@ -120,20 +120,28 @@ internal sealed class UiRenderer : IDisposable
         return new Rect(x, y, Math.Max(right - x, 0), Math.Max(bottom - y, 0));
     }
 
+    // The part of a that b covers too (empty where they do not meet).
+    private static Rect Overlap(Rect a, Rect b)
+    {
+        float left = MathF.Max(a.X, b.X);
+        float top = MathF.Max(a.Y, b.Y);
+        return new Rect(left, top, MathF.Max(MathF.Min(a.XMax, b.XMax) - left, 0f), MathF.Max(MathF.Min(a.YMax, b.YMax) - top, 0f));
+    }
+
     // True when the quad's bounds lie wholly on the far side of an edge of visible: no pixel centre (nor sample)
     // can fall inside it. A quad that is not a number anywhere is drawn as it always was.
-    internal static bool OutOfSight(in UIDrawItem item, Rect visible)
+    internal static bool OutOfSight(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rect visible)
     {
-        float left = MathF.Min(MathF.Min(item.TopLeft.X, item.TopRight.X), MathF.Min(item.BottomLeft.X, item.BottomRight.X));
-        float right = MathF.Max(MathF.Max(item.TopLeft.X, item.TopRight.X), MathF.Max(item.BottomLeft.X, item.BottomRight.X));
-        float top = MathF.Min(MathF.Min(item.TopLeft.Y, item.TopRight.Y), MathF.Min(item.BottomLeft.Y, item.BottomRight.Y));
-        float bottom = MathF.Max(MathF.Max(item.TopLeft.Y, item.TopRight.Y), MathF.Max(item.BottomLeft.Y, item.BottomRight.Y));
+        float left = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float right = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float top = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float bottom = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
         return right <= visible.X || left >= visible.XMax || bottom <= visible.Y || top >= visible.YMax;
     }
 
     private void DrawQuad(in UIDrawItem item, Rect visible)
     {
-        if (OutOfSight(item, visible))
+        if (OutOfSight(item.TopLeft, item.TopRight, item.BottomRight, item.BottomLeft, visible))
         {
             // Kept as drawn, so that its copy (if it has one) is not released while it waits out of sight.
             if (item.Texture is { } hidden)
