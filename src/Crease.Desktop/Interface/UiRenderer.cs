@@ -128,15 +128,15 @@ internal sealed class UiRenderer : IDisposable
         return new Rect(left, top, MathF.Max(MathF.Min(a.XMax, b.XMax) - left, 0f), MathF.Max(MathF.Min(a.YMax, b.YMax) - top, 0f));
     }
 
-    // True when the quad's bounds lie wholly on the far side of an edge of visible: no pixel centre (nor sample)
-    // can fall inside it. A quad that is not a number anywhere is drawn as it always was.
+    // True when visible is empty or the quad's bounds lie wholly on the far side of one of its edges: no pixel
+    // centre (nor sample) can fall inside it. A quad that is not a number anywhere is drawn as it always was.
     internal static bool OutOfSight(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Rect visible)
     {
         float left = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
         float right = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
         float top = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
         float bottom = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return right <= visible.X || left >= visible.XMax || bottom <= visible.Y || top >= visible.YMax;
+        return visible.Width <= 0f || visible.Height <= 0f || right <= visible.X || left >= visible.XMax || bottom <= visible.Y || top >= visible.YMax;
     }
 
     private void DrawQuad(in UIDrawItem item, Rect visible)

@@ -56,6 +56,12 @@ internal sealed class WindowRunner : IDisposable
     /// <summary>Frames whose table and cloth came from the kept layer (see <see cref="RetainedLayer"/>).</summary>
     public int KeptFrames { get; private set; }
 
+    /// <summary>Pictures the UI uploaded in the game's first frame.</summary>
+    public int FirstFrameUploads { get; private set; }
+
+    /// <summary>Pictures the UI held on the GPU after the last frame.</summary>
+    public int TexturesHeld { get; private set; }
+
     /// <summary>True when a screenshot was asked for and could not be written (or its frame never came).</summary>
     public bool ScreenshotFailed { get; private set; }
 
@@ -288,6 +294,7 @@ internal sealed class WindowRunner : IDisposable
             SceneRenderer.EndScene();
             fxaa?.End(sceneRenderer.ForegroundPixels, sceneRenderer.ChangedPixels());
             ui.Draw(scene);
+            FirstFrameUploads = FramesDrawn == 0 ? ui.TextureUploads : FirstFrameUploads;
             FocusRingPainter.Draw(scene);
 
             // The pictures the first frame did not draw go up one a frame after it, not all in the frame a
@@ -296,6 +303,8 @@ internal sealed class WindowRunner : IDisposable
             {
                 aheadDone = !ui.Textures.UploadAhead();
             }
+
+            TexturesHeld = ui.Textures.Count;
 
             FramesDrawn++;
             if (_settings.Screenshot is { } path && FramesDrawn == _settings.ScreenshotFrame && !ScreenCapture.Save(path))
