@@ -21,7 +21,8 @@ dotnet src/Crease.Desktop/bin/Debug/net10.0/Crease.dll --window 540x960 --seed 5
 GAME=$!
 W=
 for _ in $(seq 1 80); do W=$(xdotool search --name '^Crease$' 2>/dev/null | head -1 || true); [ -n "$W" ] && break; sleep 0.25; done
-for _ in $(seq 1 240); do grep -q "Initialize !" "$LOG" && break; sleep 0.25; done
+# The console shows warnings only; the game's own log says when it is up.
+for _ in $(seq 1 240); do grep -qs "Initialize !" "$DATA/logs/crease.log" && break; sleep 0.25; done
 sleep 1.5
 G=$(xdotool getwindowgeometry "$W" | awk '/Position/{print $2}')
 shot() { ffmpeg -loglevel error -y -f x11grab -video_size 540x960 -i "$DISPLAY+$G" -frames:v 1 "$SHOTS/$1.png"; }
