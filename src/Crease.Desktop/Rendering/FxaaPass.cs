@@ -151,51 +151,75 @@ internal sealed unsafe class FxaaPass : IDisposable
         }
 
         Raylib.BeginTextureMode(_output);
-        if (changed is null || smoothed != _keptEdges)
+        var whole = new PixelRect(0, 0, width, height);
+        bool all = changed is null || smoothed != _keptEdges;
+
+        // The scene is copied first, then smoothed: a pixel ends up smoothed where it lies within the edges and
+        // copied elsewhere whatever the order (both read the scene only), and the copies, which wait for what is
+        // drawn into the target before them, wait once.
+        if (all)
         {
-            Smooth(new PixelRect(0, 0, width, height), smoothed, width, height);
+            Copy(whole);
+            Smooth(whole, smoothed);
         }
         else
         {
+            foreach (PixelRect rect in changed!.Rects)
+            {
+                Copy(Reached(rect, width, height));
+            }
+
             foreach (PixelRect rect in changed.Rects)
             {
-                // A smoothed pixel reads the scene up to 5 pixels away (its taps along the edge, filtered).
-                int x0 = Math.Max(rect.X - Reach, 0), y0 = Math.Max(rect.Y - Reach, 0);
-                int x1 = Math.Min(rect.X + rect.Width + Reach, width), y1 = Math.Min(rect.Y + rect.Height + Reach, height);
-                Smooth(new PixelRect(x0, y0, x1 - x0, y1 - y0), smoothed, width, height);
+                Smooth(Reached(rect, width, height), smoothed);
             }
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
         _keptEdges = smoothed;
         Draw(_copy, _output.Texture, width, height);
         Rlgl.EnableColorBlend();
     }
 
-    // Into the kept output, within rect: the scene copied, and smoothed where it lies within edges.
-    private void Smooth(PixelRect rect, PixelRect edges, int width, int height)
+    // The pixels whose smoothing reads a pixel of rect: a smoothed pixel reads the scene up to 5 pixels away
+    // (its taps along the edge, filtered).
+    private static PixelRect Reached(PixelRect rect, int width, int height)
     {
-        if (rect.IsEmpty)
+        int x0 = Math.Max(rect.X - Reach, 0), y0 = Math.Max(rect.Y - Reach, 0);
+        int x1 = Math.Min(rect.X + rect.Width + Reach, width), y1 = Math.Min(rect.Y + rect.Height + Reach, height);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    // The scene within rect into the kept output (bound): a framebuffer copy, a plain memory copy on the software
+    // renderer. Its alpha may differ from the copy shader's 1, which nothing reads: the smoothing and the copy to
+    // the screen take the colour only.
+    private void Copy(PixelRect rect)
+    {
+        if (!rect.IsEmpty)
+        {
+            FramebufferCopy.Copy(_target.Id, _output.Id, rect, FramebufferCopy.Color);
+        }
+    }
+
+    // The scene smoothed into the kept output (bound), within rect where it lies within edges.
+    private void Smooth(PixelRect rect, PixelRect edges)
+    {
+        int x0 = Math.Max(rect.X, edges.X), y0 = Math.Max(rect.Y, edges.Y);
+        int x1 = Math.Min(rect.X + rect.Width, edges.X + edges.Width), y1 = Math.Min(rect.Y + rect.Height, edges.Y + edges.Height);
+        if (x1 <= x0 || y1 <= y0)
         {
             return;
         }
 
-        Scissor(rect);
-        Draw(_copy, _target.Texture, width, height);
-        int x0 = Math.Max(rect.X, edges.X), y0 = Math.Max(rect.Y, edges.Y);
-        int x1 = Math.Min(rect.X + rect.Width, edges.X + edges.Width), y1 = Math.Min(rect.Y + rect.Height, edges.Y + edges.Height);
-        if (x1 > x0 && y1 > y0)
-        {
-            Scissor(new PixelRect(x0, y0, x1 - x0, y1 - y0));
-            var texel = new Vector2(1f / width, 1f / height);
-            Raylib.BeginShaderMode(_shader);
-            Raylib.SetShaderValue(_shader, _texel, texel, ShaderUniformDataType.Vec2);
-            Raylib.EndShaderMode();
-            Draw(_shader, _target.Texture, width, height);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
+        int width = _target.Texture.Width, height = _target.Texture.Height;
+        Scissor(new PixelRect(x0, y0, x1 - x0, y1 - y0));
+        var texel = new Vector2(1f / width, 1f / height);
+        Raylib.BeginShaderMode(_shader);
+        Raylib.SetShaderValue(_shader, _texel, texel, ShaderUniformDataType.Vec2);
+        Raylib.EndShaderMode();
+        Draw(_shader, _target.Texture, width, height);
     }
 
     private static void Scissor(PixelRect rect)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Crease.Engine.Rendering;
 using Raylib_cs;
 using Material = Crease.Engine.Rendering.Material;
@@ -20,13 +19,8 @@ namespace Crease.Desktop.Rendering;
 /// meshes' layout) has stayed the same for a frame after a change; while that changes every frame (the cloth's
 /// flight to the camera, the light's pulse) the scene is drawn whole as before.
 /// </summary>
-internal sealed partial class RetainedLayer : IDisposable
+internal sealed class RetainedLayer : IDisposable
 {
-    private const int GlReadFramebuffer = 0x8CA8;
-    private const int GlDrawFramebuffer = 0x8CA9;
-    private const int GlColorBufferBit = 0x4000;
-    private const int GlDepthBufferBit = 0x0100;
-
     // The shadow darkens what lies below this height (its shader's fade ends there).
     private const float ShadowTop = 0.2f;
 
@@ -176,26 +170,29 @@ internal sealed partial class RetainedLayer : IDisposable
     public void DrawPart(int index, int subMesh) => _members[index].DrawPart(subMesh);
 
     /// <summary>
-    /// Clears <paramref name="rect"/> of <paramref name="framebuffer"/> (bound, and left bound) to
-    /// <paramref name="background"/> and the far depth: a copy from a target kept cleared, which the software
-    /// renderer does as a plain memory copy where a scissored clear costs as much as drawing.
+    /// Clears every rectangle of <paramref name="rects"/> in <paramref name="framebuffer"/> (bound, and left bound)
+    /// to <paramref name="background"/> and the far depth: copies from a target kept cleared, which the software
+    /// renderer does as plain memory copies where a scissored clear costs as much as drawing. All of them come
+    /// before anything is drawn into them: a copy waits for what is drawn into the target before it, so one
+    /// wait covers them all.
     /// </summary>
-    public void Clear(PixelRect rect, Raylib_cs.Color background, uint framebuffer)
+    public void Clear(ReadOnlySpan<PixelRect> rects, Raylib_cs.Color background, uint framebuffer)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
         if (!_blankCleared)
         {
+            Rlgl.DisableScissorTest();
             Rlgl.EnableFramebuffer(_blank.Id);
             Rlgl.ClearColor(background.R, background.G, background.B, background.A);
             Rlgl.ClearScreenBuffers();
             _blankCleared = true;
         }
 
-        Rlgl.BindFramebuffer(GlReadFramebuffer, _blank.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, framebuffer);
-        int x1 = rect.X + rect.Width, y1 = rect.Y + rect.Height;
-        BlitFramebuffer(rect.X, rect.Y, x1, y1, rect.X, rect.Y, x1, y1, GlColorBufferBit | GlDepthBufferBit);
+        foreach (PixelRect rect in rects)
+        {
+            FramebufferCopy.Copy(_blank.Id, framebuffer, rect, FramebufferCopy.Color | FramebufferCopy.Depth);
+        }
+
         Rlgl.EnableFramebuffer(framebuffer);
     }
 
@@ -312,10 +309,6 @@ internal sealed partial class RetainedLayer : IDisposable
         return _blank.Id != 0;
     }
 
-    // raylib's own blit (its C# binding lacks the arguments); it passes the corners on to glBlitFramebuffer.
-    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
-
     /// <summary>The shadow's sweep start with its inverse half-axes, its far end, and its opacity.</summary>
     internal readonly record struct Shadow(Vector4 Disc, Vector2 Reach, float Opacity)
     {
@@ -399,6 +392,13 @@ internal sealed partial class RetainedLayer : IDisposable
         private EngineColor[] _colors = [];
         private Vector3[] _world = [];
         private Vector2[] _screen = [];
+
+        // Each triangle's bounds on the screen, by side, kept up to date with the screen positions, so that picking
+        // the triangles over a rectangle reads four floats a triangle, several triangles at a time.
+        private float[] _left = [];
+        private float[] _right = [];
+        private float[] _bottom = [];
+        private float[] _top = [];
         private int[] _corners = [];
         private int[] _subMeshStart = [];
         private int[] _firstTriangle = [];
@@ -498,6 +498,11 @@ internal sealed partial class RetainedLayer : IDisposable
                 BuildTriangles(mesh);
             }
 
+            for (int t = 0; t < _left.Length; t++)
+            {
+                BoundTriangle(t);
+            }
+
             // A backdrop's triangles' bounds in the world, for its shadow.
             int triangles = Backdrop ? _corners.Length / 3 : 0;
             Resize(ref _lowCorner, triangles);
@@ -566,10 +571,11 @@ internal sealed partial class RetainedLayer : IDisposable
             for (int k = 0; k < changed; k++)
             {
                 AddTrianglesOf(ref box, _changed[k]);
-                if (Backdrop)
+                int v = _changed[k];
+                for (int j = _firstTriangle[v]; j < _firstTriangle[v + 1]; j++)
                 {
-                    int v = _changed[k];
-                    for (int j = _firstTriangle[v]; j < _firstTriangle[v + 1]; j++)
+                    BoundTriangle(_triangles[j]);
+                    if (Backdrop)
                     {
                         MeasureTriangle(_triangles[j]);
                     }
@@ -637,35 +643,46 @@ internal sealed partial class RetainedLayer : IDisposable
             }
 
             int vertices = 0, indices = 0;
+            int lanes = Vector<float>.Count;
+            var fromX = new Vector<float>(x0);
+            var toX = new Vector<float>(x1);
+            var fromY = new Vector<float>(y0);
+            var toY = new Vector<float>(y1);
             for (int s = 0; s + 1 < _subMeshStart.Length; s++)
             {
                 _partStart[s] = indices;
-                for (int t = _subMeshStart[s]; t < _subMeshStart[s + 1]; t++)
+                int t = _subMeshStart[s], end = _subMeshStart[s + 1];
+                if (Vector.IsHardwareAccelerated)
                 {
-                    int a = _corners[3 * t], b = _corners[(3 * t) + 1], c = _corners[(3 * t) + 2];
-                    Vector2 pa = _screen[a], pb = _screen[b], pc = _screen[c];
-                    if (MathF.Max(pa.X, MathF.Max(pb.X, pc.X)) < x0 || MathF.Min(pa.X, MathF.Min(pb.X, pc.X)) > x1
-                        || MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y)) < y0 || MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y)) > y1)
+                    for (; t + lanes <= end; t += lanes)
+                    {
+                        Vector<int> outside = Vector.LessThan(new Vector<float>(_right, t), fromX) | Vector.GreaterThan(new Vector<float>(_left, t), toX)
+                            | Vector.LessThan(new Vector<float>(_top, t), fromY) | Vector.GreaterThan(new Vector<float>(_bottom, t), toY);
+                        if (Vector.EqualsAll(outside, Vector<int>.AllBitsSet))
+                        {
+                            continue;
+                        }
+
+                        for (int k = 0; k < lanes; k++)
+                        {
+                            if (outside[k] == 0 && !Take(t + k, ref vertices, ref indices))
+                            {
+                                return false;
+                            }
+                        }
+                    }
+                }
+
+                for (; t < end; t++)
+                {
+                    if (_right[t] < x0 || _left[t] > x1 || _top[t] < y0 || _bottom[t] > y1)
                     {
                         continue;
                     }
 
-                    for (int k = 3 * t; k < (3 * t) + 3; k++)
+                    if (!Take(t, ref vertices, ref indices))
                     {
-                        int v = _corners[k];
-                        if (_slotStamp[v] != _stamp)
-                        {
-                            if (vertices == GpuMesh.MaxShortVertices)
-                            {
-                                return false;
-                            }
-
-                            _slotStamp[v] = _stamp;
-                            _slot[v] = vertices;
-                            _partVertices[vertices++] = v;
-                        }
-
-                        _partIndices[indices++] = (ushort)_slot[v];
+                        return false;
                     }
                 }
             }
@@ -683,6 +700,30 @@ internal sealed partial class RetainedLayer : IDisposable
             }
 
             Part.SetVertices(_partPositions.AsSpan(0, vertices), _partNormals.AsSpan(0, vertices), _partColors.AsSpan(0, vertices));
+            return true;
+        }
+
+        // Adds triangle t to the part, its vertices packed in the order first used; false when the part is full.
+        private bool Take(int t, ref int vertices, ref int indices)
+        {
+            for (int k = 3 * t; k < (3 * t) + 3; k++)
+            {
+                int v = _corners[k];
+                if (_slotStamp[v] != _stamp)
+                {
+                    if (vertices == GpuMesh.MaxShortVertices)
+                    {
+                        return false;
+                    }
+
+                    _slotStamp[v] = _stamp;
+                    _slot[v] = vertices;
+                    _partVertices[vertices++] = v;
+                }
+
+                _partIndices[indices++] = (ushort)_slot[v];
+            }
+
             return true;
         }
 
@@ -707,6 +748,15 @@ internal sealed partial class RetainedLayer : IDisposable
 
             screen = new Vector2(((clip.X / clip.W * 0.5f) + 0.5f) * width, ((clip.Y / clip.W * 0.5f) + 0.5f) * height);
             return true;
+        }
+
+        private void BoundTriangle(int t)
+        {
+            Vector2 a = _screen[_corners[3 * t]], b = _screen[_corners[(3 * t) + 1]], c = _screen[_corners[(3 * t) + 2]];
+            _left[t] = MathF.Min(a.X, MathF.Min(b.X, c.X));
+            _right[t] = MathF.Max(a.X, MathF.Max(b.X, c.X));
+            _bottom[t] = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+            _top[t] = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
         }
 
         private void MeasureTriangle(int t)
@@ -764,6 +814,10 @@ internal sealed partial class RetainedLayer : IDisposable
             }
 
             Resize(ref _triangles, total * 3);
+            Resize(ref _left, total);
+            Resize(ref _right, total);
+            Resize(ref _bottom, total);
+            Resize(ref _top, total);
             int[] fill = _changed;
             Array.Clear(fill);
             for (int k = 0; k < _corners.Length; k++)

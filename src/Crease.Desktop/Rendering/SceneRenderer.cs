@@ -592,18 +592,22 @@ internal sealed class SceneRenderer : IDisposable
         _redraw.Add(changed);
         _redraw.Add(shadow);
         _redraw.Add(_overdrawn);
+
+        // The rectangles do not overlap, so clearing them all first leaves the same pixels as clearing each
+        // before its own drawing.
+        layer.Clear(_redraw.Rects, _background, framebuffer);
         foreach (PixelRect rect in _redraw.Rects)
         {
-            DrawKept(rect, whole: LayerState == LayerState.Rebuild, framebuffer);
+            DrawKept(rect, whole: LayerState == LayerState.Rebuild);
         }
     }
 
-    // Clears rect and draws the kept renderers over it, scissored to it: all their triangles, or only those
-    // that overlap it (with the vertices they use).
-    private void DrawKept(PixelRect rect, bool whole, uint framebuffer)
+    // Draws the kept renderers over the cleared rect, scissored to it: all their triangles, or only those that
+    // overlap it (with the vertices they use).
+    private void DrawKept(PixelRect rect, bool whole)
     {
         RetainedLayer layer = _layer!;
-        layer.Clear(rect, _background, framebuffer);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
         for (int i = 0; i < layer.Count; i++)

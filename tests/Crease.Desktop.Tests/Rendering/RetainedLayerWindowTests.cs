@@ -59,6 +59,38 @@ public sealed class RetainedLayerWindowTests
         Assert.True(differing == 0, $"{differing} pixels differ ({script}, {antialias})");
     }
 
+    // Away from edges the smoothed frame is the scene as drawn: the pass copies the scene into its kept output
+    // with a framebuffer copy and smooths only the foreground, so a copy put in the wrong place, turned over or
+    // lost shows in the rows of table and background above and below the cloth, which no edge reaches.
+    [RealWindowFact]
+    public void SmoothedFramesEqualPlainFramesAwayFromEdges()
+    {
+        using var window = new RealWindow();
+        (WindowRunner smoothed, Texture2D smoothedShot) = window.RunAndShoot(new PressGame("pressed"), Settings(Antialiasing.Fxaa, retain: true));
+        (WindowRunner plain, Texture2D plainShot) = window.RunAndShoot(new PressGame("pressed"), Settings(Antialiasing.Off, retain: true));
+
+        Assert.False(smoothed.ScreenshotFailed || plain.ScreenshotFailed);
+        Assert.True(smoothed.KeptFrames > Frames / 2, $"{smoothed.KeptFrames} of {Frames} frames came from the kept layer");
+        Assert.Equal((plainShot.Width, plainShot.Height), (smoothedShot.Width, smoothedShot.Height));
+        int width = plainShot.Width, height = plainShot.Height, band = height / 8;
+        int differing = 0, inBands = 0;
+        ReadOnlySpan<byte> a = smoothedShot.Pixels, b = plainShot.Pixels;
+        for (int i = 0; i < a.Length; i += 4)
+        {
+            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2])
+            {
+                int row = i / 4 / width;
+                differing++;
+                inBands += row < band || row >= height - band ? 1 : 0;
+            }
+        }
+
+        // The smoothing did run (the cloth's and the iron's edges), and only there.
+        Assert.True(differing > 0, "the smoothed frame is the plain one");
+        Assert.True(differing < width * height / 20, $"{differing} pixels differ");
+        Assert.True(inBands == 0, $"{inBands} pixels differ in the top and bottom eighths");
+    }
+
     private static WindowSettings Settings(Antialiasing antialias, bool retain) =>
         new() { Width = 540, Height = 960, Frames = Frames, Antialias = antialias, RetainScene = retain, FeedMouse = false };
 
