@@ -209,10 +209,12 @@ public sealed class VertexGrid
         int[] cellStart = _cellStart;
         int[] cellVertices = _cellVertices;
 
-        // With a mask, the x of the vertices off are +∞: they fail the reach test below like any vertex too far.
+        // With a mask, the x of the vertices off are +∞: they fail the reach test below like any vertex too far
+        // (all but with an infinite reach or centre, so a vertex that passes is still looked up).
         float[] cellXs = mask?.SlotX ?? _cellX;
         float[] cellZs = _cellZ;
         ulong[] found = _found;
+        bool[]? slotOn = mask?.SlotOn;
         int[]? cellOn = mask?.CellOn;
 
         float within = SquaredBound(radius);
@@ -253,8 +255,14 @@ public sealed class VertexGrid
                         uint near = ~Vector256.GreaterThan((ox * ox) + (oz * oz), bound).ExtractMostSignificantBits() & 0xFFu;
                         while (near != 0)
                         {
-                            int i = cellVertices[k + BitOperations.TrailingZeroCount(near)];
+                            int slot = k + BitOperations.TrailingZeroCount(near);
                             near &= near - 1;
+                            if (slotOn is not null && !slotOn[slot])
+                            {
+                                continue;
+                            }
+
+                            int i = cellVertices[slot];
                             Vector3 world = atRest ? positions[i] : pose.TransformPoint(positions[i]);
                             if (SquaredDistance(world, center) < within)
                             {
@@ -271,7 +279,7 @@ public sealed class VertexGrid
                 {
                     float ox = cellXs[k] - center.X;
                     float oz = cellZs[k] - center.Z;
-                    if ((ox * ox) + (oz * oz) > reachSquared)
+                    if ((ox * ox) + (oz * oz) > reachSquared || (slotOn is not null && !slotOn[k]))
                     {
                         continue;
                     }

@@ -104,6 +104,10 @@ public class VertexGridTests
             Assert.Equal(Enumerable.Range(0, positions.Length).Count(mask.IsOn), mask.OnCount);
         }
 
+        // Even a reach without end leaves the vertices off out.
+        int endless = grid.Collect(positions, chain, Vector3.Zero, float.PositiveInfinity, into, mask);
+        Assert.Equal(Enumerable.Range(0, positions.Length).Where(mask.IsOn).ToArray(), into.AsSpan(0, endless).ToArray());
+
         // A mask is for one build of one grid.
         var other = new VertexGrid(0.05f);
         other.Build(positions, chain, 0.1f);
