@@ -42,14 +42,20 @@ internal sealed unsafe class FontFaces : IDisposable
         if (face is { } f)
         {
             Raylib.UnloadImage(f.Atlas);
+            Raylib.MemFree(f.Coverage);
             Raylib.UnloadFontData(f.Glyphs, f.Count);
             Raylib.MemFree(f.Recs);
         }
     }
 
-    /// <summary>One face: its glyphs, their places in the atlas, and the atlas image.</summary>
-    public readonly struct Face(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    /// <summary>
+    /// One face: its glyphs, their places in the atlas, the atlas image (grey and alpha, with its smaller sizes),
+    /// and the atlas's alpha alone, size after size, where its grey is white throughout (else null).
+    /// </summary>
+    public readonly struct Face(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, byte* coverage = null)
     {
+        public byte* Coverage { get; } = coverage;
+
         public GlyphInfo* Glyphs { get; } = glyphs;
 
         public Rectangle* Recs { get; } = recs;

@@ -116,15 +116,53 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         // The smaller sizes are made here too, so the window's thread only uploads them.
         Raylib.ImageMipmaps(&atlas);
-        return new FontFaces.Face(glyphs, recs, codepoints.Length, atlas);
+        return new FontFaces.Face(glyphs, recs, codepoints.Length, atlas, Coverage(atlas));
+    }
+
+    // The alpha of every size of a grey-and-alpha atlas whose grey is white throughout (as raylib makes its
+    // atlases), in raylib's order of the sizes; null for any other. Half the bytes to upload, with the same texels
+    // once the GL reads it as white with this alpha.
+    internal static byte* Coverage(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data is null)
+        {
+            return null;
+        }
+
+        long pixels = 0;
+        int width = atlas.Width, height = atlas.Height;
+        for (int level = 0; level < atlas.Mipmaps; level++)
+        {
+            pixels += (long)width * height;
+            width = Math.Max(width / 2, 1);
+            height = Math.Max(height / 2, 1);
+        }
+
+        byte* source = (byte*)atlas.Data;
+        for (long i = 0; i < pixels; i++)
+        {
+            if (source[2 * i] != 255)
+            {
+                return null;
+            }
+        }
+
+        byte* coverage = (byte*)Raylib.MemAlloc((uint)pixels);
+        for (long i = 0; i < pixels; i++)
+        {
+            coverage[i] = source[(2 * i) + 1];
+        }
+
+        return coverage;
     }
 
     private static (Font Font, bool Owned) Upload(FontFaces.Face? face)
     {
         if (face is { } f)
         {
-            Texture2D texture = Raylib.LoadTextureFromImage(f.Atlas);
+            Texture2D texture = CoverageTexture.Load(f.Coverage, f.Atlas) ?? Raylib.LoadTextureFromImage(f.Atlas);
             Raylib.UnloadImage(f.Atlas);
+            Raylib.MemFree(f.Coverage);
             if (texture.Id != 0)
             {
                 Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
