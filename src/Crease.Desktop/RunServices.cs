@@ -48,16 +48,23 @@ internal sealed class RunServices : IDisposable
         ReplaySession? replay,
         RunSetup? recorded)
     {
+        // The configuration's reader learns the settings' type while the store opens (50-60 ms each); the
+        // reading itself keeps its place among the checks below and reports as before.
+        Task learning = Task.Run(() => QZConfigLoader.Learn(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH)));
         var made = new RunServices();
         try
         {
-            made.Fill(options, dataFolder, environment, contentFolder, resources, replay, recorded);
+            made.Fill(options, dataFolder, environment, contentFolder, resources, replay, recorded, learning);
             return made;
         }
         catch
         {
             made.Dispose();
             throw;
+        }
+        finally
+        {
+            learning.GetAwaiter().GetResult();
         }
     }
 
@@ -76,7 +83,8 @@ internal sealed class RunServices : IDisposable
         string contentFolder,
         Resources resources,
         ReplaySession? replay,
-        RunSetup? recorded)
+        RunSetup? recorded,
+        Task learning)
     {
         try
         {
@@ -121,6 +129,7 @@ internal sealed class RunServices : IDisposable
         Session = replay;
         try
         {
+            learning.GetAwaiter().GetResult();
             string? overlay = replay is not null ? null : options.ConfigFile ?? DataFolder.UserConfigFile(environment);
             QZConfig config = recorded?.ConfigOverlay is { } recordedOverlay
                 ? LoadWithOverlayText(resources.FilePath<QZConfig>(QZConfig.ASSET_PATH), recordedOverlay)

@@ -179,6 +179,50 @@ public sealed class ConfigTests : IDisposable
         Assert.Equal("[GameUtils][CONFIG] " + overlay + ": unknown settings ignored: isDevmode, deviceKey", message);
     }
 
+    // Start-up readies the reader on the asset beside the store's opening: it says nothing and throws nothing
+    // whatever the file holds, and the reading after it reports exactly what it reports alone.
+    [Theory]
+    [InlineData("unknown settings", "{ \"isDevmode\": true, \"gameQzId\": \"abc\" }")]
+    [InlineData("malformed", "{\n  \"isDevMode\": tru\n}")]
+    [InlineData("a key given twice", "{\"isDevMode\": false, \"isDevMode\": true}")]
+    [InlineData("empty", "")]
+    [InlineData("missing", null)]
+    public void ReadyingTheReaderReportsNothingAndLeavesTheReadingAsItWas(string name, string? text)
+    {
+        string file = text is null ? Path.Combine(_folder, "absent.json") : Write("asset.json", text);
+        (Exception? Error, IReadOnlyList<(LogLevel, string)> Lines, string? Id) Read()
+        {
+            var lines = new CaptureSink();
+            using IDisposable scope = Log.AddScopedSink(lines);
+            QZConfig? config = null;
+            Exception? error = Record.Exception(() => config = QZConfigLoader.Load(file, null));
+            return (error, [.. lines.Lines], config?.gameQzId);
+        }
+
+        var alone = Read();
+        Assert.Null(Record.Exception(() => QZConfigLoader.Learn(file)));
+        Assert.Empty(_log.Lines.Skip(alone.Lines.Count));
+        var after = Read();
+
+        Assert.Equal(alone.Error?.GetType(), after.Error?.GetType());
+        Assert.Equal(alone.Error?.Message, after.Error?.Message);
+        Assert.Equal(alone.Lines, after.Lines);
+        Assert.Equal(alone.Id, after.Id);
+        Assert.True(name != "unknown settings" || alone.Lines.Count == 1, name);
+    }
+
+    [Fact]
+    public async Task TheReaderReadiedOnAnotherThreadWhileTheAssetIsReadGivesTheSameSettings()
+    {
+        QZConfig alone = QZConfigLoader.Load(TestPaths.ConfigAsset, null);
+        Task learning = Task.Run(() => QZConfigLoader.Learn(TestPaths.ConfigAsset));
+        QZConfig beside = QZConfigLoader.Load(TestPaths.ConfigAsset, null);
+        await learning;
+
+        Assert.Equal(Crease.Engine.Serialization.Json.ToJson(alone), Crease.Engine.Serialization.Json.ToJson(beside));
+        Assert.Empty(_log.Lines);
+    }
+
     private string Write(string name, string text)
     {
         string path = Path.Combine(_folder, name);

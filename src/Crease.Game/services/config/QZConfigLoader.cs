@@ -54,6 +54,31 @@ public static class QZConfigLoader
         return Json.FromJson<QZConfig>(merged.ToJsonString());
     }
 
+    /// <summary>
+    /// Readies the reader on <paramref name="assetFile"/>: reads and checks it as <see cref="Load"/> does, keeping
+    /// nothing and reporting nothing, so that the serializer knows the settings' type (its first use costs tens of
+    /// milliseconds) when <see cref="Load"/> runs, on any thread. What is wrong with the file is left for
+    /// <see cref="Load"/> to report.
+    /// </summary>
+    public static void Learn(string assetFile)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(assetFile);
+        try
+        {
+            string text = RegularFile.ReadAllText(assetFile, MAX_BYTES);
+            if (Json.TryFromJson(text, out QZConfig? _, out string _))
+            {
+                _ = FindDuplicateOrNull(text);
+                _ = Json.UnknownFields<QZConfig>(text);
+                _ = TopLevelFields(text);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or JsonException)
+        {
+            // Load reads the file again and says what is wrong with it.
+        }
+    }
+
     // Reads a file and checks it on its own, so that an error points into that file.
     private static string ReadChecked(string file)
     {
