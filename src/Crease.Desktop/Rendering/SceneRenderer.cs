@@ -593,36 +593,38 @@ internal sealed class SceneRenderer : IDisposable
         _redraw.Add(shadow);
         _redraw.Add(_overdrawn);
 
-        // The rectangles do not overlap, so clearing them all first leaves the same pixels as clearing each
-        // before its own drawing.
+        // The rectangles do not overlap and each is drawn scissored to it, so clearing them all first and then
+        // drawing one renderer into all of them before the next leaves the same pixels as taking one rectangle
+        // after the other, with fewer waits and fewer changes of program.
         layer.Clear(_redraw.Rects, _background, framebuffer);
-        foreach (PixelRect rect in _redraw.Rects)
-        {
-            DrawKept(rect, whole: LayerState == LayerState.Rebuild);
-        }
-    }
-
-    // Draws the kept renderers over the cleared rect, scissored to it: all their triangles, or only those that
-    // overlap it (with the vertices they use).
-    private void DrawKept(PixelRect rect, bool whole)
-    {
-        RetainedLayer layer = _layer!;
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
         for (int i = 0; i < layer.Count; i++)
         {
-            MeshRenderer renderer = layer.Renderer(i);
-            Mesh mesh = layer.MeshOf(i);
-            GpuMesh? gpu = _meshes.Sync(mesh);
-            if (gpu is null)
-            {
-                continue;
-            }
+            DrawKept(i, LayerState == LayerState.Rebuild);
+        }
 
-            Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
-            int count = Math.Min(mesh.SubMeshCount, renderer.Materials.Length);
-            bool part = !whole && layer.PreparePart(i, rect);
+        Rlgl.DisableScissorTest();
+    }
+
+    // Draws the renderer kept at index over every cleared rectangle, scissored to it: all its triangles, or only
+    // those that overlap the rectangle (with the vertices they use).
+    private void DrawKept(int index, bool whole)
+    {
+        RetainedLayer layer = _layer!;
+        MeshRenderer renderer = layer.Renderer(index);
+        Mesh mesh = layer.MeshOf(index);
+        GpuMesh? gpu = _meshes.Sync(mesh);
+        if (gpu is null)
+        {
+            return;
+        }
+
+        Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
+        int count = Math.Min(mesh.SubMeshCount, renderer.Materials.Length);
+        foreach (PixelRect rect in _redraw.Rects)
+        {
+            Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+            bool part = !whole && layer.PreparePart(index, rect);
             for (int s = 0; s < count; s++)
             {
                 Material? material = renderer.GetMaterial(s);
@@ -634,7 +636,7 @@ internal sealed class SceneRenderer : IDisposable
                 UseMaterial(renderer, material!, highlighted: false, model);
                 if (part)
                 {
-                    layer.DrawPart(i, s);
+                    layer.DrawPart(index, s);
                 }
                 else
                 {
@@ -642,7 +644,5 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
         }
-
-        Rlgl.DisableScissorTest();
     }
 }
