@@ -6,7 +6,7 @@ namespace Crease.Engine.Input;
 /// <summary>
 /// The keyboard's and gamepad's focus among the buttons of the screen that is up: the buttons a pointer could
 /// press now (active, interactable, and the front-most thing at their middle). The backend draws a ring around
-/// <see cref="Focused"/>; while nothing is focused no ring shows.
+/// <see cref="Focused"/>; while nothing is focused no ring shows. Left and right move a focused <see cref="Slider"/>.
 /// </summary>
 /// <remarks>
 /// Tab order is reading order (rows from the top, then left to right); a direction moves to the nearest button
@@ -59,6 +59,14 @@ public sealed class ButtonFocus
         }
 
         Vector2 d = Vector2.Normalize(direction);
+
+        // Across a focused slider the keys move its value; up and down leave it.
+        if (MathF.Abs(d.X) > MathF.Abs(d.Y) && Focused.GetComponent<Slider>() is { } slider)
+        {
+            slider.StepBy(d.X > 0f ? 1 : -1);
+            return;
+        }
+
         Button? best = Nearest(Focused, d);
         if (best is null && InputSystem.NearestScrollRect(Focused) is { } scroll)
         {
@@ -146,8 +154,11 @@ public sealed class ButtonFocus
     /// <summary>Focuses <paramref name="button"/> (null: none).</summary>
     public void Set(Button? button) => Focused = button;
 
-    /// <summary>Clicks the focused button as a pointer's click would; returns whether one was clicked.</summary>
-    public bool Press() => Focused is { } button && _input.Click(button);
+    /// <summary>
+    /// Clicks the focused button as a pointer's click would; returns whether one was clicked. A focused slider
+    /// takes the press and does nothing: its click would set the value where the pointer is, wherever that is.
+    /// </summary>
+    public bool Press() => Focused is { } button && (button.GetComponent<Slider>() is not null || _input.Click(button));
 
     // Drops a focus whose button cannot be pressed any more.
     internal void Refresh()

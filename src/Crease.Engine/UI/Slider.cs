@@ -39,6 +39,29 @@ public sealed class Slider : Component
     /// <summary>The knob, anchored at the slider's middle and moved along its width to the value.</summary>
     public RectTransform? Knob { get; set; }
 
+    /// <summary>The part of the range one step of the keys or the D-pad moves the value (<see cref="StepBy"/>).</summary>
+    public const float KeyStep = 0.1f;
+
+    /// <summary>
+    /// Moves the value by <paramref name="steps"/> steps of <see cref="KeyStep"/>, landing on a whole step, as the
+    /// keys do when the slider has the focus; runs <see cref="OnValueChanged"/> when the value changes.
+    /// </summary>
+    public void StepBy(int steps)
+    {
+        // A value between two steps moves to the next whole step that way, not a whole step past it.
+        float at = _value / KeyStep;
+        float landing = steps > 0 ? MathF.Floor(at + 0.001f) + steps : MathF.Ceiling(at - 0.001f) + steps;
+        float value = Math.Clamp(landing * KeyStep, 0f, 1f);
+        if (value == _value)
+        {
+            return;
+        }
+
+        _value = value;
+        Show();
+        OnValueChanged.Invoke();
+    }
+
     /// <summary>Runs after the player has changed the value.</summary>
     public UIEvent OnValueChanged { get; } = new();
 

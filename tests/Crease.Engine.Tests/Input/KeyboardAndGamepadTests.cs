@@ -157,6 +157,61 @@ public class KeyboardAndGamepadTests
         Assert.Equal(["Began 0,0"], _pans);
     }
 
+    // The settings popup's volume: Enter on it used to set the volume where the mouse pointer lay (0 with the
+    // pointer left of the bar), and left and right moved the focus away, so the keys could not set it.
+    [Fact]
+    public void A_focused_slider_steps_with_left_and_right_and_enter_leaves_it_where_the_pointer_is_not()
+    {
+        Image cover = _f.Box(_f.Root, "popup", 0, 0, 1242, 2688);
+        cover.BlocksPointer = true;
+        _f.ButtonAt(cover.Transform, "above", 100, 1600, 1000, 200);
+        Button hit = _f.ButtonAt(cover.Transform, "volume", 300, 1200, 800, 200);
+        Slider slider = hit.SceneObject.AddComponent<Slider>();
+        _f.ButtonAt(cover.Transform, "below", 100, 800, 1000, 200);
+        var changes = new List<float>();
+        slider.OnValueChanged.AddListener(() => changes.Add(slider.Value));
+        slider.Value = 0.17f;
+        _f.Pointer.MoveTo(10, 10);
+        _f.Frames();
+
+        List<string?> focused = [];
+        void Tap(Key key, int times = 1)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                Keys.Tap(key);
+                _f.Frames();
+            }
+
+            focused.Add(_f.Input.Focus.Focused?.SceneObject.Name);
+        }
+
+        Tap(Key.Tab, 2);
+        Tap(Key.Enter);
+        Tap(Key.Space);
+        Assert.Equal(0.17f, slider.Value);
+        Tap(Key.Right);
+        Tap(Key.D);
+        Tap(Key.Left, 3);
+        Tap(Key.Right, 12);
+        Tap(Key.Up);
+        Tap(Key.Down, 2);
+
+        Assert.Equal(["volume", "volume", "volume", "volume", "volume", "volume", "volume", "above", "below"], focused);
+        // From between two steps the first goes to the next whole step.
+        Assert.Equal([0.2f, 0.3f, 0.2f, 0.1f, 0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 1f], changes, new Near());
+        Assert.Equal(1f, slider.Value);
+        Assert.Empty(_f.Log);
+        Assert.Empty(_pans);
+    }
+
+    private sealed class Near : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
+
+        public int GetHashCode(float value) => 0;
+    }
+
     [Fact]
     public void Escape_closes_the_front_most_screen_and_otherwise_only_hides_the_focus()
     {
