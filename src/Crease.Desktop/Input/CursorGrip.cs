@@ -46,6 +46,19 @@ internal sealed class CursorGrip
         Let(release, width, height);
     }
 
+    /// <summary>
+    /// Keeps the game's pointer at <paramref name="pointer"/> whatever the hidden cursor reports now: the window
+    /// changing size puts the hidden cursor back in its new middle, which is no movement of the mouse. Nothing
+    /// when not held.
+    /// </summary>
+    public void Rebase(Vector2 pointer)
+    {
+        if (Held)
+        {
+            _offset = pointer - Raylib.GetMousePosition();
+        }
+    }
+
     /// <summary>Shows the cursor again at <paramref name="release"/> (kept inside the window); nothing when not held.</summary>
     public void Let(Vector2 release, int width, int height)
     {

@@ -31,6 +31,9 @@ internal sealed class WindowRunner : IDisposable
     // A loading screen's frame, at 60 frames a second.
     private const int LoadingFrameMs = 16;
 
+    // Frames from a change of the window's size in which a held cursor's movement is the window's, not the mouse's.
+    private const int ResizeSettleFrames = 3;
+
     private readonly WindowSettings _settings;
     private readonly FrameStats? _stats;
     private readonly PointerGate _gate = new();
@@ -40,6 +43,9 @@ internal sealed class WindowRunner : IDisposable
     private readonly PointerSource _source = new();
     private RawButtons? _buttons;
     private (int Width, int Height) _refusedSize;
+    private int _fedWidth;
+    private int _fedHeight;
+    private int _resizeSettle;
     private Task<FontFaces>? _rasterising;
     private long _loadingSince;
     private bool _open;
@@ -453,6 +459,25 @@ internal sealed class WindowRunner : IDisposable
         Environment.Exit(2);
     }
 
+    // A window that changed size (full screen, a resize) moves the hidden cursor to its new middle, in the poll
+    // of the change or one after it: the held iron would jump by the middle's move. The frame of the change and
+    // two after it take no movement from a held cursor.
+    private void SettleResize()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (width != _fedWidth || height != _fedHeight)
+        {
+            (_fedWidth, _fedHeight) = (width, height);
+            _resizeSettle = ResizeSettleFrames;
+        }
+
+        if (_resizeSettle > 0)
+        {
+            _resizeSettle--;
+            _grip.Rebase(_gate.Position);
+        }
+    }
+
     // A held cursor is kept in the window: it cannot leave it.
     private bool OnScreen() => _grip.Held || Raylib.IsCursorOnScreen();
 
@@ -475,6 +500,7 @@ internal sealed class WindowRunner : IDisposable
             return;
         }
 
+        SettleResize();
         if (_buttons is null)
         {
             _gate.Feed(pointer, _grip.Position(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left), OnScreen(), focused, Raylib.GetMouseWheelMove());
