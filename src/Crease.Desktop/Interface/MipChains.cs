@@ -91,7 +91,9 @@ internal sealed unsafe class MipChains : IDisposable
     /// <summary>Takes any chain still here, with the texture it was made for; false when none is left.</summary>
     public bool TryTakeAny(out EngineTexture texture, out Image image)
     {
-        foreach (EngineTexture key in _chains.Keys)
+        // Called every frame until none is left: the set's own enumerator allocates nothing, where the
+        // dictionary's key list is a new copy each time.
+        foreach (EngineTexture key in _madeFor)
         {
             texture = key;
             if (TryTake(key, out image))

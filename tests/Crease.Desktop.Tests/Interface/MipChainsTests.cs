@@ -55,7 +55,14 @@ public sealed class MipChainsTests
         Assert.Same(early, taken);
         Raylib_cs.Raylib.UnloadImage(chain);
         Assert.False(ahead.TryTakeAny(out _, out _));
-        Assert.True(chains.TryTake(late, out chain));
+
+        // The window asks every frame until none is left, so asking allocates nothing, found or not.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool none = ahead.TryTakeAny(out _, out _);
+        bool found = chains.TryTakeAny(out taken, out chain);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((false, true, 0L), (none, found, allocated));
+        Assert.Same(late, taken);
         Raylib_cs.Raylib.UnloadImage(chain);
     }
 
