@@ -393,9 +393,7 @@ public sealed class Mesh
                 int face = faces[k];
                 if (faceMark[face] != mark)
                 {
-                    int f = 3 * face;
-                    Vector3 a = positions[corners[f]];
-                    faceNormals[face] = Wide(Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a));
+                    faceNormals[face] = FaceNormal(positions, corners, 3 * face);
                     faceMark[face] = mark;
                 }
 
@@ -668,6 +666,14 @@ public sealed class Mesh
 
     private static Vector4 Wide(Vector3 v) => new(v, 0f);
 
+    // The unnormalised normal of the face whose corners start at corners[f], 16 bytes wide.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector4 FaceNormal(Vector3[] positions, int[] corners, int f)
+    {
+        Vector3 a = positions[corners[f]];
+        return Wide(Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a));
+    }
+
     // Vector3.LengthSquared's sum, (x² + y²) + z², spelt out: its dot-product instruction is slow on some
     // processors, and this runs for every normal a frame changes.
     private static Vector3 Unit(Vector3 v)
@@ -689,8 +695,7 @@ public sealed class Mesh
         {
             for (int face = 0, f = 0; f + 2 < corners.Length; face++, f += 3)
             {
-                Vector3 a = positions[corners[f]];
-                faceNormals[face] = Wide(Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a));
+                faceNormals[face] = FaceNormal(positions, corners, f);
             }
         }
         else if (!stale.IsEmpty)
@@ -699,9 +704,7 @@ public sealed class Mesh
             int[] faces = topo.Faces;
             for (int k = firstFace[stale.Start], end = firstFace[stale.End]; k < end; k++)
             {
-                int f = 3 * faces[k];
-                Vector3 a = positions[corners[f]];
-                faceNormals[faces[k]] = Wide(Vector3.Cross(positions[corners[f + 1]] - a, positions[corners[f + 2]] - a));
+                faceNormals[faces[k]] = FaceNormal(positions, corners, 3 * faces[k]);
             }
         }
 
