@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Crease.Engine.Files;
 using Crease.Engine.Input;
 
 namespace Crease.Engine.Replay;
@@ -13,14 +14,20 @@ namespace Crease.Engine.Replay;
 /// </summary>
 public static class ReplayReader
 {
-    /// <summary>Reads and checks the recording in <paramref name="path"/>.</summary>
+    /// <summary>
+    /// The largest recording read: hand play takes some 13 bytes a frame, so this is days of it. A pipe, a
+    /// device or a file of gigabytes is refused before it is read, not read until memory runs out.
+    /// </summary>
+    public const long MaxBytes = 256L << 20;
+
+    /// <summary>Reads and checks the recording in <paramref name="path"/>, a regular file of at most <see cref="MaxBytes"/>.</summary>
     /// <exception cref="ReplayFormatException">The file cannot be read or is not a whole, intact recording.</exception>
     public static SessionRecording Read(string path)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

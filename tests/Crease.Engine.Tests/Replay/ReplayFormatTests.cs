@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Crease.Engine.Input;
 using Crease.Engine.Replay;
+using Crease.Engine.Tests.Storage;
 
 namespace Crease.Engine.Tests.Replay;
 
@@ -107,6 +108,23 @@ public class ReplayFormatTests
         string text = Encoding.UTF8.GetString(bytes);
         string body = text[..(text.LastIndexOf("end ", StringComparison.Ordinal))];
         Assert.StartsWith("it is damaged (1 frames where its end line says 2)", Assert.Throws<ReplayFormatException>(() => ReplayReader.Parse(Seal(body, frames: 2))).Message, StringComparison.Ordinal);
+    }
+
+    // `--replay /dev/zero` ran out of memory (exit 134), and a pipe would have held the start for ever: the whole
+    // file was read before it was looked at.
+    [Theory]
+    [MemberData(nameof(HostileFiles.Kinds), MemberType = typeof(HostileFiles))]
+    public void A_recording_that_is_not_a_small_regular_file_is_refused_in_one_line_without_reading_it(string kind)
+    {
+        using var folder = new TempFolder();
+        string path = System.IO.Path.Combine(folder.Path, "session.replay");
+        HostileFiles.Make(kind, path);
+
+        Exception? error = HostileFiles.WithinAMinute(() => Record.Exception(() => ReplayReader.Read(path)));
+
+        var refused = Assert.IsType<ReplayFormatException>(error);
+        Assert.StartsWith("cannot be read: " + (kind == "sparse" ? "larger than the 256 MiB" : "not a regular file"), refused.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', refused.Message);
     }
 
     private static string Describe(ReplayEvent e) => $"{e.Kind} {e.Pointer} {e.Key} {e.Gamepad} {e.Width}x{e.Height} {e.Flag} {e.Ticks}";
