@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Crease.Engine;
+using Crease.Engine.Files;
 using Crease.Engine.Hosting;
 using Crease.Engine.Replay;
 using Crease.Engine.Storage;
@@ -39,7 +40,7 @@ internal sealed class ReplaySession : IDisposable
     public int FrameCount => Recorder?.FrameCount ?? Playback?.Frame ?? 0;
 
     /// <summary>Starts a recording in <paramref name="path"/> with what the run is set up with.</summary>
-    /// <exception cref="IOException">The file cannot be written.</exception>
+    /// <exception cref="IOException">The file cannot be written, or something other than a regular file is there.</exception>
     /// <exception cref="UnauthorizedAccessException">The file cannot be written.</exception>
     public static ReplaySession Record(string path, RunSetup setup)
     {
@@ -57,6 +58,10 @@ internal sealed class ReplaySession : IDisposable
             new("config", setup.ConfigOverlay is null ? "-" : Convert.ToBase64String(Encoding.UTF8.GetBytes(setup.ConfigOverlay))),
         };
         AddStore(header, setup.Store);
+
+        // A pipe would hold the open for ever (past a quitting signal, which waits for the next frame); a device
+        // keeps nothing.
+        RegularFile.EnsureRegularOrMissing(path);
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         return new ReplaySession(new ReplayWriter(stream, header));
     }

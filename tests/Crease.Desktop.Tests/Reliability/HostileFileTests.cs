@@ -27,6 +27,18 @@ public sealed class HostileFileTests : IDisposable
             }
         }
 
+        // A recording to play, or to write (a file of gigabytes is a file like any to write over): /dev/zero to
+        // play ran out of memory, a pipe to write held the start past any signal.
+        foreach (string kind in (string[])["fifo", "zero-link", "sparse", "directory"])
+        {
+            cases.Add("--replay", kind);
+        }
+
+        foreach (string kind in (string[])["fifo", "zero-link", "directory"])
+        {
+            cases.Add("--record", kind);
+        }
+
         cases.Add(".lock", "fifo");
         cases.Add(".lock", "directory");
         cases.Add("device-id", "directory");
@@ -39,7 +51,7 @@ public sealed class HostileFileTests : IDisposable
     {
         string path = PathOf(place);
         HostileFiles.Make(kind, path);
-        string[] args = place == "--config" ? ["--config", path] : [];
+        string[] args = place.StartsWith("--", StringComparison.Ordinal) ? [place, path] : [];
 
         GameProcess.Result run = _game.RunWithoutDisplay(["--headless", "--frames", "5", "--data-dir", DataDir, .. args]);
 
@@ -55,6 +67,8 @@ public sealed class HostileFileTests : IDisposable
         string expected = place switch
         {
             "--config" or "user config" => "crease: Configuration error in " + path + ": cannot be read (" + what,
+            "--replay" => "crease: the recording " + path + " cannot be played: cannot be read: " + what,
+            "--record" => "crease: the recording " + path + " cannot be written: " + what,
             ".lock" => "crease: the data folder " + DataDir + " cannot be created or written: " + path + " is " + what,
             "device-id" => "crease: the device id in " + DataDir + " cannot be read or written: " + path + " is " + what,
             _ => "crease: The key-value store's file " + path + " is " + what,
@@ -109,7 +123,7 @@ public sealed class HostileFileTests : IDisposable
         string path = PathOf(place);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
-        string[] args = place == "--config" ? ["--config", path] : [];
+        string[] args = place.StartsWith("--", StringComparison.Ordinal) ? [place, path] : [];
 
         GameProcess.Result run = _game.RunWithoutDisplay(["--headless", "--frames", "5", "--data-dir", DataDir, .. args]);
 
@@ -125,6 +139,7 @@ public sealed class HostileFileTests : IDisposable
     private string PathOf(string place) => place switch
     {
         "--config" => Path.Combine(_game.Folder, "overlay.json"),
+        "--replay" or "--record" => Path.Combine(_game.Folder, "session.replay"),
         "user config" => UserConfig,
         _ => Path.Combine(DataDir, place),
     };
