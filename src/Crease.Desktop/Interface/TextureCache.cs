@@ -51,18 +51,10 @@ internal sealed unsafe class TextureCache : IDisposable
         Adopt(chains);
         while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
         {
-            if (!chains.TryTakeAny(out EngineTexture texture, out Image chain))
+            if (!UploadOne(chains))
             {
                 return true;
             }
-
-            if (_entries.ContainsKey(texture))
-            {
-                Raylib.UnloadImage(chain);
-                continue;
-            }
-
-            _entries.Add(texture, new Entry { Gpu = Upload(chain), Version = texture.Version, LastUsed = _frame });
         }
 
         return false;
@@ -76,18 +68,30 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         foreach (MipChains chains in _chains)
         {
-            while (chains.TryTakeAny(out EngineTexture texture, out Image chain))
+            if (UploadOne(chains))
             {
-                if (_entries.ContainsKey(texture))
-                {
-                    Raylib.UnloadImage(chain);
-                    continue;
-                }
-
-                _entries.Add(texture, new Entry { Gpu = Upload(chain), Version = texture.Version, LastUsed = _frame });
                 Uploads++;
                 return true;
             }
+        }
+
+        return false;
+    }
+
+    // Uploads one chain of chains for a texture that has no copy yet (a chain for one that has is dropped);
+    // false when none is left.
+    private bool UploadOne(MipChains chains)
+    {
+        while (chains.TryTakeAny(out EngineTexture texture, out Image chain))
+        {
+            if (_entries.ContainsKey(texture))
+            {
+                Raylib.UnloadImage(chain);
+                continue;
+            }
+
+            _entries.Add(texture, new Entry { Gpu = Upload(chain), Version = texture.Version, LastUsed = _frame });
+            return true;
         }
 
         return false;
