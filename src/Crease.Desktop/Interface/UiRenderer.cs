@@ -116,8 +116,9 @@ internal sealed class UiRenderer : IDisposable
         int y = (int)MathF.Floor(clip.Y);
         int right = (int)MathF.Ceiling(clip.XMax);
         int bottom = (int)MathF.Ceiling(clip.YMax);
-        Raylib.BeginScissorMode(x, y, Math.Max(right - x, 0), Math.Max(bottom - y, 0));
-        return new Rect(x, y, Math.Max(right - x, 0), Math.Max(bottom - y, 0));
+        int width = Math.Max(right - x, 0), height = Math.Max(bottom - y, 0);
+        Raylib.BeginScissorMode(x, y, width, height);
+        return new Rect(x, y, width, height);
     }
 
     // The part of a that b covers too (empty where they do not meet).
