@@ -104,15 +104,13 @@ internal sealed class ParticleRenderer : IDisposable
         for (int corner = 0; corner < 4; corner++)
         {
             Vector3 p = centre + ((corner & 1) == 0 ? -halfRight : halfRight) + ((corner & 2) == 0 ? -halfUp : halfUp);
-            Vector4 clip = Vector4.Transform(new Vector4(p, 1f), _viewProjection);
-            if (clip.W <= 1e-4f)
+            if (!ViewProjection.ToScreenShare(p, _viewProjection, out Vector2 screen))
             {
                 _min = Vector2.Zero;
                 _max = Vector2.One;
                 return;
             }
 
-            var screen = new Vector2((clip.X / clip.W * 0.5f) + 0.5f, (clip.Y / clip.W * 0.5f) + 0.5f);
             _min = Vector2.Min(_min, screen - new Vector2(0.004f));
             _max = Vector2.Max(_max, screen + new Vector2(0.004f));
         }

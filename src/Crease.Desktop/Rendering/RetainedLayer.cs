@@ -739,15 +739,9 @@ internal sealed class RetainedLayer : IDisposable
 
         private static bool Project(Vector3 point, in Matrix4x4 toClip, int width, int height, out Vector2 screen)
         {
-            Vector4 clip = Vector4.Transform(new Vector4(point, 1f), toClip);
-            if (clip.W <= 1e-4f)
-            {
-                screen = default;
-                return false;
-            }
-
-            screen = new Vector2(((clip.X / clip.W * 0.5f) + 0.5f) * width, ((clip.Y / clip.W * 0.5f) + 0.5f) * height);
-            return true;
+            bool placed = ViewProjection.ToScreenShare(point, toClip, out Vector2 share);
+            screen = placed ? new Vector2(share.X * width, share.Y * height) : default;
+            return placed;
         }
 
         private void BoundTriangle(int t)

@@ -292,13 +292,12 @@ internal sealed class SceneRenderer : IDisposable
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         for (int corner = 0; corner < 8; corner++)
         {
-            Vector4 clip = Vector4.Transform(new Vector4(Corner(low, high, corner), 1f), toClip);
-            if (clip.W <= 1e-4f)
+            if (!Rendering.ViewProjection.ToScreenShare(Corner(low, high, corner), toClip, out Vector2 share))
             {
                 return (Vector2.Zero, Vector2.One);
             }
 
-            var screen = Vector2.Clamp(new Vector2((clip.X / clip.W * 0.5f) + 0.5f, (clip.Y / clip.W * 0.5f) + 0.5f), Vector2.Zero, Vector2.One);
+            var screen = Vector2.Clamp(share, Vector2.Zero, Vector2.One);
             min = Vector2.Min(min, screen);
             max = Vector2.Max(max, screen);
         }

@@ -35,6 +35,23 @@ internal static class ViewProjection
             0f, 0f, -2f * far * near / depth, 0f);
     }
 
+    /// <summary>
+    /// Where world point <paramref name="world"/> lands as a share of the screen (0 to 1 inside it, y up); false
+    /// when it lies behind the camera or too near its plane to place.
+    /// </summary>
+    public static bool ToScreenShare(Vector3 world, in Matrix4x4 viewProjection, out Vector2 share)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+        if (clip.W <= 1e-4f)
+        {
+            share = default;
+            return false;
+        }
+
+        share = new Vector2((clip.X / clip.W * 0.5f) + 0.5f, (clip.Y / clip.W * 0.5f) + 0.5f);
+        return true;
+    }
+
     /// <summary>Where world point <paramref name="world"/> lands in window pixels (y down), or null behind the camera.</summary>
     public static Vector2? ToScreen(Vector3 world, in Matrix4x4 viewProjection, float width, float height)
     {
