@@ -3,7 +3,6 @@ using System.Text;
 using Crease.Desktop.Tests.Smoke;
 using Crease.Engine.Input;
 using Crease.Engine.Replay;
-using Microsoft.Data.Sqlite;
 
 namespace Crease.Desktop.Tests.Replay;
 
@@ -28,9 +27,9 @@ public sealed class ReplayRunTests : IDisposable
         Assert.True(replay.Code == 0, replay.ToString());
         Assert.Contains("played to its recorded end (5000 frames, the same store)", replay.Output, StringComparison.Ordinal);
 
-        Dictionary<string, string> before = StoreRows(recorded);
+        Dictionary<string, string> before = StoreFile.Rows(recorded);
         Assert.True(int.Parse(before["LEVEL1"].Split(' ')[1]) > 2, "the autoplay got past the first levels");
-        Assert.Equal(before, StoreRows(replayed));
+        Assert.Equal(before, StoreFile.Rows(replayed));
     }
 
     [Fact]
@@ -46,7 +45,7 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Contains("played to its recorded end (3000 frames, the same store)", replay.Output, StringComparison.Ordinal);
 
         // The hand won the first level (keys and a drag) and switched the vibration off (clicks).
-        Dictionary<string, string> store = StoreRows(fresh);
+        Dictionary<string, string> store = StoreFile.Rows(fresh);
         Assert.Equal(("integer 2", "integer 0"), (store["LEVEL1"], store["VIBRATION1"]));
     }
 
@@ -110,13 +109,13 @@ public sealed class ReplayRunTests : IDisposable
         RecordShort();
         string player = Path.Combine(_game.Folder, "player");
         Assert.Equal(0, _game.RunWithoutDisplay("--headless", "--frames", "5", "--data-dir", player).Code);
-        Dictionary<string, string> progress = StoreRows(player);
+        Dictionary<string, string> progress = StoreFile.Rows(player);
 
         GameProcess.Result replay = _game.RunWithoutDisplay("--headless", "--replay", Recording, "--data-dir", player);
 
         Assert.True(replay.Code == 2, replay.ToString());
         Assert.Contains("--replay plays into a fresh data folder", replay.Error, StringComparison.Ordinal);
-        Assert.Equal(progress, StoreRows(player));
+        Assert.Equal(progress, StoreFile.Rows(player));
     }
 
     [Fact]
@@ -133,7 +132,7 @@ public sealed class ReplayRunTests : IDisposable
         GameProcess.Result replay = _game.RunWithoutDisplay("--headless", "--replay", Recording, "--data-dir", Path.Combine(_game.Folder, "fresh"));
 
         Assert.True(replay.Code == 0, replay.ToString());
-        Assert.Equal(StoreRows(played), StoreRows(Path.Combine(_game.Folder, "fresh")));
+        Assert.Equal(StoreFile.Rows(played), StoreFile.Rows(Path.Combine(_game.Folder, "fresh")));
     }
 
     [Fact]
@@ -156,23 +155,6 @@ public sealed class ReplayRunTests : IDisposable
         string body = text[..end];
         string frames = text[end..].Split(' ')[1];
         return body + "end " + frames + " " + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body))) + "\n";
-    }
-
-    // Every row of the store file: key, and its SQLite type and value.
-    private static Dictionary<string, string> StoreRows(string dataDir)
-    {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(dataDir, "prefs.db")};Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT key, typeof(value), value FROM prefs";
-        using SqliteDataReader reader = command.ExecuteReader();
-        var rows = new Dictionary<string, string>(StringComparer.Ordinal);
-        while (reader.Read())
-        {
-            rows[reader.GetString(0)] = reader.GetString(1) + " " + Convert.ToString(reader.GetValue(2), System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        return rows;
     }
 
     private void RecordShort()

@@ -102,33 +102,15 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // raylib went on after GLFW refused the context and died in native code (139).
         Assert.Equal(0, _game.RunWithoutDisplay("--headless", "--autoplay", "--frames", "1500", "--data-dir", _game.DataDir).Code);
-        string store = Path.Combine(_game.DataDir, "prefs.db");
-        byte[] before = StoreDump(store);
+        Dictionary<string, string> before = StoreFile.Rows(_game.DataDir);
 
         GameProcess.Result run = _game.RunUnderXvfbWith("MESA_GL_VERSION_OVERRIDE", "3.0", "--data-dir", _game.DataDir, "--frames", "10");
 
         Assert.True(run.Code == 2, run.ToString());
         string line = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
         Assert.StartsWith("crease: no OpenGL 3.3: this display cannot make the OpenGL 3.3 context the window needs (GLFW: Error: 65543 ", line, StringComparison.Ordinal);
-        Assert.Equal(before, StoreDump(store));
+        Assert.Equal(before, StoreFile.Rows(_game.DataDir));
         Assert.Equal(0, _game.RunWithoutDisplay("--headless", "--frames", "5", "--data-dir", _game.DataDir).Code);
-    }
-
-    // The store's rows, as bytes to compare.
-    private static byte[] StoreDump(string path)
-    {
-        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Mode=ReadOnly;Pooling=False");
-        connection.Open();
-        using Microsoft.Data.Sqlite.SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT key, quote(value) FROM prefs ORDER BY key";
-        using Microsoft.Data.Sqlite.SqliteDataReader reader = command.ExecuteReader();
-        var rows = new System.Text.StringBuilder();
-        while (reader.Read())
-        {
-            rows.Append(reader.GetString(0)).Append('=').Append(reader.GetString(1)).Append('\n');
-        }
-
-        return System.Text.Encoding.UTF8.GetBytes(rows.ToString());
     }
 
     // Distinct colours, and the share of pixels that differ clearly from the most common colour.
